@@ -24,6 +24,7 @@ public sealed class Content
         Root = Path.GetFullPath(root);
         RegisterLoader<TextAsset>((rel, full) => new TextAsset(rel, File.ReadAllText(full)), ".txt", ".json", ".csv");
         RegisterLoader<Prefab>((rel, full) => LoadPrefab(rel, full), ".json");
+        ImageLoader.Register(this);
         foreach (var (type, loader, exts) in GlobalLoaders) RegisterLoader(type, loader, exts);
     }
 
