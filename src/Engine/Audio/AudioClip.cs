@@ -10,25 +10,26 @@ namespace Engine.Audio;
 /// load. Files with more than two channels are averaged down to one channel when loaded: the game
 /// has no surround output.
 /// </summary>
+[SharedAsset]
 public sealed class AudioClip
 {
-    /// <summary>Interleaved samples, <see cref="Channels"/> per frame. Do not write to it.</summary>
-    public float[] Samples { get; }
+    /// <summary>Interleaved samples, <see cref="channels"/> per frame. Do not write to it.</summary>
+    public float[] data { get; }
 
     /// <summary>1 (mono, played on both sides) or 2 (left, right).</summary>
-    public int Channels { get; }
+    public int channels { get; }
 
-    /// <summary>Frames per second of <see cref="Samples"/>.</summary>
-    public int SampleRate { get; }
+    /// <summary>Frames per second of <see cref="data"/>.</summary>
+    public int frequency { get; }
 
     /// <summary>Name of the clip (the file name without folder and extension, or the given name).</summary>
-    public string Name { get; }
+    public string name { get; }
 
     /// <summary>Number of frames (one sample per channel).</summary>
-    public int FrameCount => Samples.Length / Channels;
+    public int samples => data.Length / channels;
 
     /// <summary>Length in seconds at normal playback rate.</summary>
-    public float Length => (float)((double)FrameCount / SampleRate);
+    public float length => (float)((double)samples / frequency);
 
     /// <summary>
     /// Wraps decoded samples. <paramref name="samples"/> is kept, not copied; its length must be a
@@ -43,10 +44,10 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate out of range");
         if (samples.Length % channels != 0)
             throw new ArgumentException("sample count is not a whole number of frames", nameof(samples));
-        Name = name ?? "";
-        Samples = samples;
-        Channels = channels;
-        SampleRate = sampleRate;
+        this.name = name ?? "";
+        data = samples;
+        this.channels = channels;
+        frequency = sampleRate;
     }
 
     /// <summary>
@@ -141,5 +142,5 @@ public sealed class AudioClip
         return copy.ToArray();
     }
 
-    public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
+    public override string ToString() => $"{name} ({channels} ch, {frequency} Hz, {length:0.###} s)";
 }

@@ -27,12 +27,6 @@ public sealed class AudioEngine
     private readonly List<AudioVoice> _voices = new();
     private float _volume = 1f;
 
-    /// <summary>
-    /// The engine the program's sources play through. The host replaces it at start-up together
-    /// with its output; until then it is an engine that nothing drives.
-    /// </summary>
-    public static AudioEngine Default { get; set; } = new();
-
     /// <summary>The group that voices without an <see cref="AudioVoice.OutputGroup"/> play into
     /// (usually the game mixer's master group); null: such voices get only their own volume.</summary>
     public AudioMixerGroup DefaultGroup { get; set; }
@@ -88,10 +82,21 @@ public sealed class AudioEngine
         {
             var voice = _voices[i];
             var group = voice.OutputGroup ?? DefaultGroup;
-            float gain = _volume * (group?.EffectiveGain ?? 1f);
+            float gain = _volume * (group?.effectiveGain ?? 1f);
             voice.MixInto(buffer, frames, gain);
         }
         FramesMixed += frames;
+    }
+
+    /// <summary>
+    /// Counts every voice's waiting delay down by <paramref name="scaledDelta"/> seconds of game time
+    /// (see <see cref="AudioVoice.Tick"/>). The runtime's <see cref="AudioSystem"/> calls it once per
+    /// frame with the frame's scaled delta, so delays stop while game time is stopped.
+    /// </summary>
+    public void Tick(float scaledDelta)
+    {
+        if (!(scaledDelta > 0)) return;
+        for (int i = 0; i < _voices.Count; i++) _voices[i].Tick(scaledDelta);
     }
 
     /// <summary>

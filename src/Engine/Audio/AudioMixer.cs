@@ -26,6 +26,7 @@ namespace Engine.Audio;
 /// Group names are unique within the mixer. Unknown members, a repeated group name or a parameter
 /// naming a missing group are errors that name the file and the place.
 /// </summary>
+[SharedAsset]
 public sealed class AudioMixer
 {
     /// <summary>The lowest volume; a group at or below it is silent.</summary>
@@ -41,27 +42,27 @@ public sealed class AudioMixer
     /// <summary>Creates a mixer with only its master group.</summary>
     public AudioMixer(string name = "Mixer", string masterName = "Master")
     {
-        Name = name;
-        Master = AddGroupInternal(masterName, null, 0);
+        this.name = name;
+        master = AddGroupInternal(masterName, null, 0);
     }
 
     /// <summary>The mixer's name (the file name without extension when loaded).</summary>
-    public string Name { get; }
+    public string name { get; }
 
     /// <summary>The root group: every other group plays into it.</summary>
-    public AudioMixerGroup Master { get; }
+    public AudioMixerGroup master { get; }
 
     /// <summary>All groups, parents before their children, in file order.</summary>
-    public IReadOnlyList<AudioMixerGroup> Groups => _ordered;
+    public IReadOnlyList<AudioMixerGroup> groups => _ordered;
 
     /// <summary>Names of the exposed parameters.</summary>
-    public IEnumerable<string> ExposedParameters => _exposed.Keys;
+    public IEnumerable<string> exposedParameters => _exposed.Keys;
 
     /// <summary>Adds a group under <paramref name="parent"/> (the master group when null).</summary>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup parent = null, float volumeDb = 0)
     {
-        if (parent != null && parent.Mixer != this) throw new ArgumentException("the parent group belongs to another mixer", nameof(parent));
-        return AddGroupInternal(name, parent ?? Master, volumeDb);
+        if (parent != null && parent.audioMixer != this) throw new ArgumentException("the parent group belongs to another mixer", nameof(parent));
+        return AddGroupInternal(name, parent ?? master, volumeDb);
     }
 
     /// <summary>Makes parameter <paramref name="parameter"/> stand for <paramref name="group"/>'s volume.</summary>
@@ -69,7 +70,7 @@ public sealed class AudioMixer
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         ArgumentNullException.ThrowIfNull(group);
-        if (group.Mixer != this) throw new ArgumentException("the group belongs to another mixer", nameof(group));
+        if (group.audioMixer != this) throw new ArgumentException("the group belongs to another mixer", nameof(group));
         _exposed[parameter] = group;
     }
 
@@ -89,7 +90,7 @@ public sealed class AudioMixer
     {
         var group = GroupOfParameter(parameter);
         if (group == null) return false;
-        group.VolumeDb = decibels;
+        group.volumeDb = decibels;
         return true;
     }
 
@@ -97,7 +98,7 @@ public sealed class AudioMixer
     public bool GetFloat(string parameter, out float decibels)
     {
         var group = GroupOfParameter(parameter);
-        decibels = group?.VolumeDb ?? 0;
+        decibels = group?.volumeDb ?? 0;
         return group != null;
     }
 
@@ -156,7 +157,7 @@ public sealed class AudioMixer
 
             var mixer = new AudioMixer(name, masterName);
             if (master.ValueKind == JsonValueKind.Object)
-                ReadGroup(mixer, master, mixer.Master, source);
+                ReadGroup(mixer, master, mixer.master, source);
 
             if (exposed.ValueKind == JsonValueKind.Object)
             {
@@ -186,19 +187,19 @@ public sealed class AudioMixer
                 case "name": break; // read by the caller, which had to create the group first
                 case "volume":
                     if (member.Value.ValueKind != JsonValueKind.Number)
-                        throw Bad(source, $"group \"{group.Name}\": \"volume\" must be a number of decibels");
-                    group.VolumeDb = member.Value.GetSingle();
+                        throw Bad(source, $"group \"{group.name}\": \"volume\" must be a number of decibels");
+                    group.volumeDb = member.Value.GetSingle();
                     break;
                 case "children":
                     if (member.Value.ValueKind != JsonValueKind.Array)
-                        throw Bad(source, $"group \"{group.Name}\": \"children\" must be an array of groups");
+                        throw Bad(source, $"group \"{group.name}\": \"children\" must be an array of groups");
                     foreach (var child in member.Value.EnumerateArray())
                     {
                         if (child.ValueKind != JsonValueKind.Object)
-                            throw Bad(source, $"group \"{group.Name}\": each child must be an object");
+                            throw Bad(source, $"group \"{group.name}\": each child must be an object");
                         if (!child.TryGetProperty("name", out var cn))
-                            throw Bad(source, $"group \"{group.Name}\": a child group has no \"name\"");
-                        string childName = ReadName(cn, source, $"a child of \"{group.Name}\"");
+                            throw Bad(source, $"group \"{group.name}\": a child group has no \"name\"");
+                        string childName = ReadName(cn, source, $"a child of \"{group.name}\"");
                         if (mixer.FindGroup(childName) != null)
                             throw Bad(source, $"the group name \"{childName}\" is used twice");
                         var created = mixer.AddGroupInternal(childName, group, 0);
@@ -206,7 +207,7 @@ public sealed class AudioMixer
                     }
                     break;
                 default:
-                    throw Bad(source, $"group \"{group.Name}\": unknown member \"{member.Name}\" (expected \"name\", \"volume\" or \"children\")");
+                    throw Bad(source, $"group \"{group.name}\": unknown member \"{member.Name}\" (expected \"name\", \"volume\" or \"children\")");
             }
         }
     }
@@ -221,7 +222,7 @@ public sealed class AudioMixer
     private AudioMixerGroup AddGroupInternal(string name, AudioMixerGroup parent, float volumeDb)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        if (_groups.ContainsKey(name)) throw new ArgumentException($"mixer '{Name}' already has a group \"{name}\"", nameof(name));
+        if (_groups.ContainsKey(name)) throw new ArgumentException($"mixer '{name}' already has a group \"{name}\"", nameof(name));
         var group = new AudioMixerGroup(this, name, parent, volumeDb);
         _groups.Add(name, group);
         _ordered.Add(group);
@@ -230,5 +231,5 @@ public sealed class AudioMixer
 
     private static InvalidDataException Bad(string source, string what) => new($"mixer '{source}': {what}");
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }

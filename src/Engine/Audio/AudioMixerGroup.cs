@@ -5,6 +5,7 @@ namespace Engine.Audio;
 /// it and to every group below it. Voices name their group through
 /// <see cref="AudioVoice.OutputGroup"/>.
 /// </summary>
+[SharedAsset]
 public sealed class AudioMixerGroup
 {
     private readonly List<AudioMixerGroup> _children = new();
@@ -13,34 +14,34 @@ public sealed class AudioMixerGroup
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup parent, float volumeDb)
     {
-        Mixer = mixer;
-        Name = name;
-        Parent = parent;
+        audioMixer = mixer;
+        this.name = name;
+        this.parent = parent;
         parent?._children.Add(this);
-        VolumeDb = volumeDb;
+        this.volumeDb = volumeDb;
     }
 
     /// <summary>The mixer this group belongs to.</summary>
-    public AudioMixer Mixer { get; }
+    public AudioMixer audioMixer { get; }
 
     /// <summary>The group's name, unique within its mixer.</summary>
-    public string Name { get; }
+    public string name { get; }
 
     /// <summary>The group this one plays into; null for the mixer's master group.</summary>
-    public AudioMixerGroup Parent { get; }
+    public AudioMixerGroup parent { get; }
 
     /// <summary>Groups that play into this one, in the order the mixer file lists them.</summary>
-    public IReadOnlyList<AudioMixerGroup> Children => _children;
+    public IReadOnlyList<AudioMixerGroup> children => _children;
 
     /// <summary>"Master/Fx/MainFx": the names from the master group down to this one.</summary>
-    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+    public string path => parent == null ? name : parent.path + "/" + name;
 
     /// <summary>
     /// The group's own volume in decibels, kept within
     /// [<see cref="AudioMixer.MinDecibels"/>, <see cref="AudioMixer.MaxDecibels"/>];
     /// <see cref="AudioMixer.MinDecibels"/> (−80) is silence.
     /// </summary>
-    public float VolumeDb
+    public float volumeDb
     {
         get => _volumeDb;
         set
@@ -52,15 +53,15 @@ public sealed class AudioMixerGroup
     }
 
     /// <summary>The linear factor of this group alone (1 at 0 dB, 0 at −80 dB).</summary>
-    public float Gain => _gain;
+    public float gain => _gain;
 
     /// <summary>The linear factor a voice routed here gets: this group's gain times every parent's.</summary>
-    public float EffectiveGain
+    public float effectiveGain
     {
         get
         {
             float gain = _gain;
-            for (var g = Parent; g != null && gain > 0; g = g.Parent) gain *= g._gain;
+            for (var g = parent; g != null && gain > 0; g = g.parent) gain *= g._gain;
             return gain;
         }
     }
@@ -68,10 +69,10 @@ public sealed class AudioMixerGroup
     /// <summary>True when this group is the other one or lies below it.</summary>
     public bool IsUnder(AudioMixerGroup other)
     {
-        for (var g = this; g != null; g = g.Parent)
+        for (var g = this; g != null; g = g.parent)
             if (g == other) return true;
         return false;
     }
 
-    public override string ToString() => Path;
+    public override string ToString() => path;
 }

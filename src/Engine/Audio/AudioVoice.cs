@@ -7,7 +7,8 @@ namespace Engine.Audio;
 ///
 /// Delayed starts run on game time: <see cref="PlayDelayed"/> sets <see cref="PendingDelay"/>, and
 /// the owner counts it down by calling <see cref="Tick"/> once per frame with the frame's scaled
-/// delta (the <c>AudioSource</c> component does this in its per-frame update). At time scale 0 the
+/// delta; <see cref="AudioEngine.Tick"/> does it for every voice it mixes, and the runtime's
+/// <see cref="AudioSystem"/> calls that once per frame before the frame's updates. At time scale 0 the
 /// delta is 0 and the delay waits; the clip itself, once started, plays on in real time like every
 /// sound (the game silences effects during a pause through the mixer).
 ///
@@ -38,6 +39,9 @@ public sealed class AudioVoice
     private bool _paused;
     private float _lastGain = -1f;  // gain at the end of the last mixed buffer; −1: none yet
     private readonly List<OneShot> _oneShots = new(4);
+
+    /// <summary>What made this voice (an <c>AudioSource</c>), or null.</summary>
+    internal object Owner { get; set; }
 
     /// <summary>The engine mixing this voice, or null.</summary>
     public AudioEngine Engine { get; internal set; }
@@ -111,11 +115,11 @@ public sealed class AudioVoice
     /// </summary>
     public float Time
     {
-        get => _clip == null ? 0f : (float)(_position / _clip.SampleRate);
+        get => _clip == null ? 0f : (float)(_position / _clip.frequency);
         set
         {
             if (_clip == null || float.IsNaN(value)) return;
-            _position = Math.Clamp((double)value * _clip.SampleRate, 0, _clip.FrameCount);
+            _position = Math.Clamp((double)value * _clip.frequency, 0, _clip.samples);
         }
     }
 
@@ -129,7 +133,7 @@ public sealed class AudioVoice
         get
         {
             if (_clip == null || !(_playing || _scheduled)) return 0f;
-            float left = _clip.Length - Time;
+            float left = _clip.length - Time;
             if (left <= 0) return PendingDelay;
             return _pitch <= 0 ? float.PositiveInfinity : PendingDelay + left / _pitch;
         }
@@ -167,7 +171,7 @@ public sealed class AudioVoice
     /// </summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
-        if (clip == null || clip.FrameCount == 0) return;
+        if (clip == null || clip.samples == 0) return;
         if (_oneShots.Count >= MaxOneShots) _oneShots.RemoveAt(0);
         _oneShots.Add(new OneShot { Clip = clip, Position = 0, Volume = float.IsNaN(volumeScale) ? 0 : Math.Clamp(volumeScale, 0f, 1f) });
         if (!_playing && !_scheduled) _paused = false;
@@ -207,7 +211,7 @@ public sealed class AudioVoice
     }
 
     // Frames of the clip advanced per output frame.
-    private double Step(AudioClip clip) => _pitch * clip.SampleRate / (double)AudioEngine.OutputSampleRate;
+    private double Step(AudioClip clip) => _pitch * clip.frequency / (double)AudioEngine.OutputSampleRate;
 
     /// <summary>
     /// Adds this voice's sound to <paramref name="dst"/> (interleaved stereo, <paramref name="frames"/>
@@ -263,7 +267,7 @@ public sealed class AudioVoice
 
     private static bool Skip(AudioClip clip, ref double position, bool loop, double distance)
     {
-        int n = clip.FrameCount;
+        int n = clip.samples;
         if (n == 0) return true;
         position += distance;
         if (position < n) return false;
@@ -278,17 +282,17 @@ public sealed class AudioVoice
     private static bool Render(AudioClip clip, ref double position, bool loop, double step,
         float[] dst, int frames, float g0, float g1, bool silent)
     {
-        int n = clip.FrameCount;
+        int n = clip.samples;
         if (n == 0) return true;
         if (step <= 0) return false; // held
         if (silent) return Skip(clip, ref position, loop, step * frames);
 
-        float[] s = clip.Samples;
+        float[] s = clip.data;
         double pos = position;
         float dg = (g1 - g0) / frames;
         float g = g0;
         int o = 0;
-        if (clip.Channels == 1)
+        if (clip.channels == 1)
         {
             for (int f = 0; f < frames; f++, g += dg, o += 2)
             {
@@ -334,5 +338,5 @@ public sealed class AudioVoice
     }
 
     public override string ToString() =>
-        $"voice {_clip?.Name ?? "(no clip)"}{(IsPlaying ? " playing" : "")}{(_paused ? " paused" : "")}";
+        $"voice {_clip?.name ?? "(no clip)"}{(IsPlaying ? " playing" : "")}{(_paused ? " paused" : "")}";
 }

@@ -1,9 +1,9 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// Where the mix goes: a sound device, or nowhere. The host makes one at start-up for
-/// <see cref="AudioEngine.Default"/> and calls <see cref="Update"/> once per frame on the main
-/// thread, after the frame's updates, so the frame's changes are heard.
+/// Where the mix goes: a sound device, or nowhere. The runtime's <see cref="AudioSystem"/> holds one
+/// (silent until the host gives it a device output) and calls <see cref="Update"/> once per frame
+/// on the main thread, at the end of the frame, so every change of the frame is heard.
 /// </summary>
 public interface IAudioOutput : IDisposable
 {

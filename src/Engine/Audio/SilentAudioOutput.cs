@@ -9,10 +9,10 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     private double _owed; // frames due but not yet advanced (the fraction carried between frames)
 
-    /// <summary>Makes a silent output for <paramref name="engine"/> (the default engine when null).</summary>
-    public SilentAudioOutput(AudioEngine engine = null)
+    /// <summary>Makes a silent output for <paramref name="engine"/>.</summary>
+    public SilentAudioOutput(AudioEngine engine)
     {
-        Engine = engine ?? AudioEngine.Default;
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
     }
 
     public string Name => "silent";
