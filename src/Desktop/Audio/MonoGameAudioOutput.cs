@@ -47,11 +47,18 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     /// The device output when a sound device opens, else a silent output; in that case one line
     /// says why, and the game goes on.
     /// </summary>
-    public static IAudioOutput OpenOrSilent(AudioEngine engine)
+    public static IAudioOutput OpenOrSilent(AudioEngine engine) => OpenOrSilent(engine, e => new MonoGameAudioOutput(e));
+
+    /// <summary>
+    /// Opens an output with <paramref name="open"/>; when that throws, logs one line and returns a
+    /// silent output for <paramref name="engine"/>.
+    /// </summary>
+    public static IAudioOutput OpenOrSilent(AudioEngine engine, Func<AudioEngine, IAudioOutput> open)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         try
         {
-            return new MonoGameAudioOutput(engine);
+            return open(engine);
         }
         catch (Exception e)
         {

@@ -66,22 +66,22 @@ public class AudioSource : Component
     /// <summary>The playback state underneath (for engine modules and tests).</summary>
     public AudioVoice voice => Voice;
 
-    /// <summary>Starts the clip from its beginning. Does nothing while the source is disabled.</summary>
+    /// <summary>Starts the clip from its beginning. Does nothing while the source is disabled or its object inactive.</summary>
     public void Play()
     {
-        if (Voice.Engine != null) Voice.Play();
+        if (Joined()) Voice.Play();
     }
 
     /// <summary>Stops the clip and starts it from its beginning after <paramref name="delay"/> seconds of game time.</summary>
     public void PlayDelayed(float delay)
     {
-        if (Voice.Engine != null) Voice.PlayDelayed(delay);
+        if (Joined()) Voice.PlayDelayed(delay);
     }
 
     /// <summary>Plays <paramref name="clip"/> once on top of this source's clip, at volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
-        if (Voice.Engine != null) Voice.PlayOneShot(clip, volumeScale);
+        if (Joined()) Voice.PlayOneShot(clip, volumeScale);
     }
 
     /// <summary>Stops the clip and every one-shot, and cancels a waiting delay.</summary>
@@ -92,6 +92,16 @@ public class AudioSource : Component
 
     /// <summary>Goes on after <see cref="Pause"/>.</summary>
     public void UnPause() => Voice.UnPause();
+
+    // Whether the voice is in the mix, joining it when the source may play but has not been
+    // enabled by the engine yet (a sibling's Awake runs before any component is enabled).
+    private bool Joined()
+    {
+        if (Voice.Engine != null) return true;
+        if (!enabled || destroyed || gameObject == null || !gameObject.activeInHierarchy) return false;
+        AudioSystem.Current?.Engine.Add(Voice);
+        return Voice.Engine != null;
+    }
 
     internal override void EngineEnable()
     {

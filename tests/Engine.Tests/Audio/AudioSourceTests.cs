@@ -26,6 +26,11 @@ public class AudioSourceTests
         public void Dispose() { }
     }
 
+    private sealed class PlaysInAwake : Component
+    {
+        protected internal override void Awake() => GetComponents<AudioSource>()[1].Play();
+    }
+
     private const string Mixer = """
         { "master": { "children": [ { "name": "Fx", "children": [ { "name": "MainFx" } ] }, { "name": "Music" } ] },
           "exposed": { "volume": "Master", "MainFx": "MainFx" } }
@@ -111,6 +116,22 @@ public class AudioSourceTests
         w.Step(2);
         Assert.False(source.isPlaying);
         Assert.Equal(0f, capture.Left[^1]);
+    }
+
+    [Fact]
+    public void A_source_can_be_played_from_a_sibling_before_the_engine_enabled_it()
+    {
+        using var w = World(out _);
+        var go = new GameObject("Early");
+        go.SetActive(false);
+        var first = go.AddComponent<AudioSource>();
+        var second = go.AddComponent<AudioSource>();
+        second.clip = w.Runtime.Content.Load<AudioClip>("audio/hum");
+        second.playOnAwake = false;
+        go.AddComponent<PlaysInAwake>();
+        go.SetActive(true);
+        Assert.True(second.isPlaying);
+        Assert.False(first.isPlaying); // no clip: nothing to play on awake
     }
 
     [Fact]

@@ -66,4 +66,26 @@ public class ClipDecodingTests
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.Load(new MemoryStream(file), "alaw"));
         Assert.Contains("unsupported sample format (tag 6", e.Message);
     }
+
+    [Theory]
+    [InlineData(1, 22050, 101, 12800)]
+    [InlineData(2, 44100, 51, 6350)] // the last page cuts the final block short
+    public void An_ogg_vorbis_file_decodes_with_its_channels_rate_and_length(int channels, int rate, int packets, long granule)
+    {
+        var clip = AudioClip.Load(new MemoryStream(OggTestFile.Silent(channels, rate, packets, granule)), "quiet", "audio/quiet.ogg");
+        Assert.Equal(channels, clip.channels);
+        Assert.Equal(rate, clip.frequency);
+        Assert.Equal(granule, clip.samples);
+        Assert.Equal((float)granule / rate, clip.length, 5);
+        Assert.All(clip.data, v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void A_damaged_ogg_page_is_reported()
+    {
+        byte[] file = OggTestFile.Silent(1, 22050, 20, 2432);
+        file[30] ^= 0xFF; // inside the first page's "vorbis" signature (its checksum fails too)
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.Load(new MemoryStream(file), "bad", "audio/bad.ogg"));
+        Assert.StartsWith("sound 'audio/bad.ogg': not a readable OGG Vorbis file", e.Message);
+    }
 }
