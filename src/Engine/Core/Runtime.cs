@@ -111,14 +111,22 @@ public sealed class Runtime : IDisposable
             Clock.fixedTime += Clock.fixedDeltaTime;
             Clock.inFixedStep = true;
             Lifecycle.RunFixedUpdate();
-            foreach (var s in _systems) Safe(s, "FixedStep", () => s.FixedStep(Clock.fixedDeltaTime));
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].FixedStep(Clock.fixedDeltaTime); }
+                catch (Exception e) { Report(_systems[i], "FixedStep", e); }
+            }
             Clock.inFixedStep = false;
             Scheduler.RunFixed();
             Lifecycle.FlushDestroys();
             steps++;
         }
 
-        foreach (var s in _systems) Safe(s, "ProcessInput", s.ProcessInput);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].ProcessInput(); }
+            catch (Exception e) { Report(_systems[i], "ProcessInput", e); }
+        }
         PointerDispatch.Run(this);
         Lifecycle.FlushDestroys();
 
@@ -129,12 +137,20 @@ public sealed class Runtime : IDisposable
         Scheduler.RunPerFrame();
         Lifecycle.FlushDestroys();
 
-        foreach (var s in _systems) Safe(s, "Animate", () => s.Animate(Clock.deltaTime, Clock.unscaledDeltaTime));
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Animate(Clock.deltaTime, Clock.unscaledDeltaTime); }
+            catch (Exception e) { Report(_systems[i], "Animate", e); }
+        }
 
         Lifecycle.RunLateUpdate();
         Lifecycle.FlushDestroys();
 
-        foreach (var s in _systems) Safe(s, "PrepareDraw", s.PrepareDraw);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].PrepareDraw(); }
+            catch (Exception e) { Report(_systems[i], "PrepareDraw", e); }
+        }
         draw?.Invoke();
 
         Scheduler.RunEndOfFrame();
@@ -145,17 +161,24 @@ public sealed class Runtime : IDisposable
             _endOfFrameActions.Clear();
             foreach (var a in actions) { try { a(); } catch (Exception e) { Log.Error($"an end-of-frame action threw {e.Message}"); } }
         }
-        foreach (var s in _systems) Safe(s, "EndFrame", s.EndFrame);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].EndFrame(); }
+            catch (Exception e) { Report(_systems[i], "EndFrame", e); }
+        }
         try { FrameEnded?.Invoke(); } catch (Exception e) { Log.Error($"a frame-end listener threw {e.Message}"); }
 
         Scenes.RunPendingLoad();
         Input.EndFrame();
     }
 
+    private static void Report(EngineSystem s, string what, Exception e)
+        => Log.Error($"{s.GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
     private static void Safe(EngineSystem s, string what, Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{s.GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { Report(s, what, e); }
     }
 
     internal void OnSceneUnloaded(Scene scene)
