@@ -12,7 +12,7 @@ public class SteadyFrameTests
     {
         private static readonly WaitForSeconds Tick = new(0.1f);
         protected internal override void Start() => StartCoroutine(Loop());
-        protected internal override void Update() => transform.localPosition += new Vector3(Time.deltaTime, 0, 0);
+        protected internal override void Update() => transform.localPosition += new Vector3(MathF.Sin(Time.time * 3f) * Time.deltaTime, 0, 0);
         private IEnumerator Loop() { while (true) { yield return Tick; transform.RotateZ(5f); yield return null; } }
     }
 
