@@ -282,7 +282,7 @@ public sealed class VideoClipPlayer : IDisposable
         _disposed = true;
     }
 
-    private bool Load(string name, Func<AviMjpegReader> open, bool ownsReader = true)
+    internal bool Load(string name, Func<AviMjpegReader> open, bool ownsReader = true)
     {
         ThrowIfDisposed();
         Stop();
