@@ -46,6 +46,49 @@ public static class AtomicFile
         SyncFolder(folder);
     }
 
+    /// <summary>
+    /// Creates <paramref name="path"/> whole with <paramref name="bytes"/> unless it exists already;
+    /// returns false, writing nothing, when it does (another writer got there first). For values
+    /// made once, such as identifiers and keys, where two first runs must not end up with two.
+    /// </summary>
+    public static bool WriteNew(string path, ReadOnlySpan<byte> bytes,
+        UnixFileMode unixMode = UnixFileMode.UserRead | UnixFileMode.UserWrite)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full);
+        Directory.CreateDirectory(folder);
+        string temp = full + TempSuffix + "-" + Guid.NewGuid().ToString("N");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = unixMode;
+        try
+        {
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows())
+            {
+                // link(2) gives the whole file its name only if the name is free, in one step;
+                // File.Move without overwrite looks first and renames after, which two writers can
+                // both pass.
+                if (link(temp, full) == 0) { SyncFolder(folder); return true; }
+                int error = Marshal.GetLastPInvokeError();
+                if (error == EEXIST) return false;
+                // A file system without hard links: fall through to the move.
+            }
+            if (File.Exists(full)) return false;
+            try { File.Move(temp, full, overwrite: false); }
+            catch (IOException) when (File.Exists(full)) { return false; }
+            SyncFolder(folder);
+            return true;
+        }
+        finally
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>Deletes the temporary file a killed writer may have left beside <paramref name="path"/>.</summary>
     public static void DeleteStaleTemp(string path)
     {
@@ -74,6 +117,11 @@ public static class AtomicFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    private const int EEXIST = 17; // Linux and macOS
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
