@@ -47,7 +47,9 @@ public class PrefsKillTests : IDisposable
 
     private (int Reported, string Stderr) RunAndKill(string probe, int killAfterMs)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // The dotnet CLI tells its children which host it is; use the same one.
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
