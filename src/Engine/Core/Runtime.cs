@@ -1,3 +1,6 @@
+using Engine.Device;
+using Engine.Prefs;
+
 namespace Engine;
 
 /// <summary>What a host tells the runtime when it makes one.</summary>
@@ -14,6 +17,8 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; set; } = 720;
     /// <summary>No window and no GPU: textures are never rasterized unless asked.</summary>
     public bool Headless { get; set; }
+    /// <summary>The game's folder name under the platform's data folder.</summary>
+    public string GameName { get; set; } = "nirvak";
 }
 
 /// <summary>
@@ -35,6 +40,8 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
     public Content Content { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>The data folder, device identifier, browser, credentials (installed for the run).</summary>
+    public DeviceServices Device { get; }
     /// <summary>The UI and the physics world register here to take pointer presses (lowest priority first).</summary>
     public List<IPointerRaycaster> PointerRaycasters { get; } = new();
 
@@ -67,7 +74,20 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Content = new Content(this, Options.ContentRoot);
         Scenes.Sources.Add(new FolderSceneSource(Path.Combine(Options.ContentRoot, "scenes")));
+
+        // A headless run without a data folder (unit tests) keeps its preferences in memory and
+        // its files in a folder of its own, so runs never share state.
+        bool throwaway = Options.DataDir == null && Options.Headless;
+        string dataDir = throwaway ? Path.Combine(Path.GetTempPath(), "nirvak-run-" + Guid.NewGuid().ToString("N")) : Options.DataDir;
+        Device = new DeviceServices(Options.GameName, dataDir, Options.StreamingAssetsDir);
+        DeviceServices.Use(Device);
+        Options.DataDir = Device.DataFolder;
+        PlayerPrefs.Use(throwaway ? PrefsStore.CreateInMemory() : PrefsStore.InFolder(Device.DataFolder));
+        Device.QuitRequested += Quit;
+        FrameEnded += FlushPreferences;
     }
+
+    private static void FlushPreferences() => PlayerPrefs.FlushIfDirty();
 
     /// <summary>The system of type T, made and initialized on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
@@ -111,14 +131,22 @@ public sealed class Runtime : IDisposable
             Clock.fixedTime += Clock.fixedDeltaTime;
             Clock.inFixedStep = true;
             Lifecycle.RunFixedUpdate();
-            foreach (var s in _systems) Safe(s, "FixedStep", () => s.FixedStep(Clock.fixedDeltaTime));
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].FixedStep(Clock.fixedDeltaTime); }
+                catch (Exception e) { Report(_systems[i], "FixedStep", e); }
+            }
             Clock.inFixedStep = false;
             Scheduler.RunFixed();
             Lifecycle.FlushDestroys();
             steps++;
         }
 
-        foreach (var s in _systems) Safe(s, "ProcessInput", s.ProcessInput);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].ProcessInput(); }
+            catch (Exception e) { Report(_systems[i], "ProcessInput", e); }
+        }
         PointerDispatch.Run(this);
         Lifecycle.FlushDestroys();
 
@@ -129,12 +157,20 @@ public sealed class Runtime : IDisposable
         Scheduler.RunPerFrame();
         Lifecycle.FlushDestroys();
 
-        foreach (var s in _systems) Safe(s, "Animate", () => s.Animate(Clock.deltaTime, Clock.unscaledDeltaTime));
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Animate(Clock.deltaTime, Clock.unscaledDeltaTime); }
+            catch (Exception e) { Report(_systems[i], "Animate", e); }
+        }
 
         Lifecycle.RunLateUpdate();
         Lifecycle.FlushDestroys();
 
-        foreach (var s in _systems) Safe(s, "PrepareDraw", s.PrepareDraw);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].PrepareDraw(); }
+            catch (Exception e) { Report(_systems[i], "PrepareDraw", e); }
+        }
         draw?.Invoke();
 
         Scheduler.RunEndOfFrame();
@@ -145,17 +181,24 @@ public sealed class Runtime : IDisposable
             _endOfFrameActions.Clear();
             foreach (var a in actions) { try { a(); } catch (Exception e) { Log.Error($"an end-of-frame action threw {e.Message}"); } }
         }
-        foreach (var s in _systems) Safe(s, "EndFrame", s.EndFrame);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].EndFrame(); }
+            catch (Exception e) { Report(_systems[i], "EndFrame", e); }
+        }
         try { FrameEnded?.Invoke(); } catch (Exception e) { Log.Error($"a frame-end listener threw {e.Message}"); }
 
         Scenes.RunPendingLoad();
         Input.EndFrame();
     }
 
+    private static void Report(EngineSystem s, string what, Exception e)
+        => Log.Error($"{s.GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
     private static void Safe(EngineSystem s, string what, Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{s.GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { Report(s, what, e); }
     }
 
     internal void OnSceneUnloaded(Scene scene)
@@ -173,7 +216,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         foreach (var s in _systems) Safe(s, "Shutdown", s.Shutdown);
-        try { FrameEnded?.Invoke(); } catch { }
+        try { FrameEnded?.Invoke(); } catch (Exception e) { Log.Error($"saving at exit failed: {e.Message}"); }
         if (Current == this) Current = null;
     }
 }

@@ -123,6 +123,11 @@ internal static class Cloner
     }
 
     private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
-    private static bool HasReferences(Type t) => RefCache.GetOrAdd(t, type =>
-        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || HasReferences(f.FieldType)));
+    private static bool HasReferences(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
+        if (!t.IsValueType) return true;
+        return RefCache.GetOrAdd(t, type =>
+            type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => f.FieldType != type && HasReferences(f.FieldType)));
+    }
 }

@@ -31,6 +31,9 @@ public sealed class SceneManager
         ActiveScene = new Scene("Untitled") { isLoaded = true };
     }
 
+    /// <summary>Makes the scenes of a scene bundle loadable (they win over loose scene files).</summary>
+    public void AddBundle(ContentBundle bundle) => Sources.Insert(0, new BundleSceneSource(bundle));
+
     public bool Exists(string name) => Sources.Any(s => s.Contains(name));
 
     /// <summary>Every scene name the sources know.</summary>
