@@ -40,6 +40,12 @@ public sealed class AudioVoice
     private float _lastGain = -1f;  // gain at the end of the last mixed buffer; −1: none yet
     private readonly List<OneShot> _oneShots = new(4);
 
+    private IAudioStream _stream;
+    private float[] _streamFrames = Array.Empty<float>(); // stereo frames pulled and not yet passed
+    private int _streamCount;                             // frames held in _streamFrames
+    private double _streamPos;                            // position within _streamFrames
+    private float[] _streamRead = Array.Empty<float>();   // the stream's own interleaved samples
+
     /// <summary>What made this voice (an <c>AudioSource</c>), or null.</summary>
     internal object Owner { get; set; }
 
@@ -59,6 +65,23 @@ public sealed class AudioVoice
             _clip = value;
             _playing = false;
             _position = 0;
+        }
+    }
+
+    /// <summary>
+    /// A stream to play instead of <see cref="Clip"/>: while the voice plays, it pulls the stream as
+    /// it mixes (at the voice's volume, rate and group) and never ends by itself; <see cref="Time"/>
+    /// and <see cref="RemainingTime"/> read 0. Setting it stops the voice.
+    /// </summary>
+    public IAudioStream Stream
+    {
+        get => _stream;
+        set
+        {
+            if (value == _stream) return;
+            _stream = value;
+            _playing = false;
+            ResetStream();
         }
     }
 
@@ -115,7 +138,7 @@ public sealed class AudioVoice
     /// </summary>
     public float Time
     {
-        get => _clip == null ? 0f : (float)(_position / _clip.frequency);
+        get => _clip == null || _stream != null ? 0f : (float)(_position / _clip.frequency);
         set
         {
             if (_clip == null || float.IsNaN(value)) return;
@@ -132,7 +155,7 @@ public sealed class AudioVoice
     {
         get
         {
-            if (_clip == null || !(_playing || _scheduled)) return 0f;
+            if (_clip == null || _stream != null || !(_playing || _scheduled)) return 0f;
             float left = _clip.length - Time;
             if (left <= 0) return PendingDelay;
             return _pitch <= 0 ? float.PositiveInfinity : PendingDelay + left / _pitch;
@@ -146,8 +169,9 @@ public sealed class AudioVoice
         _pendingDelay = 0;
         _paused = false;
         _position = 0;
-        _playing = _clip != null;
+        _playing = _clip != null || _stream != null;
         _lastGain = -1f;
+        ResetStream();
     }
 
     /// <summary>
@@ -186,6 +210,7 @@ public sealed class AudioVoice
         _paused = false;
         _position = 0;
         _oneShots.Clear();
+        ResetStream();
     }
 
     /// <summary>Holds the clip, its one-shots and a waiting delay where they are.</summary>
@@ -230,7 +255,11 @@ public sealed class AudioVoice
         _lastGain = target;
         bool silent = from <= 0 && target <= 0;
 
-        if (_playing)
+        if (_playing && _stream != null)
+        {
+            PullStream(dst, frames, from, target, silent);
+        }
+        else if (_playing)
         {
             if (Render(_clip, ref _position, Loop, Step(_clip), dst, frames, from, target, silent))
             {
@@ -252,7 +281,8 @@ public sealed class AudioVoice
     internal void Advance(int frames)
     {
         if (_paused) return;
-        if (_playing && Skip(_clip, ref _position, Loop, Step(_clip) * frames))
+        if (_playing && _stream != null) PullStream(null, frames, 0, 0, true);
+        else if (_playing && Skip(_clip, ref _position, Loop, Step(_clip) * frames))
         {
             _playing = false;
             _position = 0;
@@ -263,6 +293,66 @@ public sealed class AudioVoice
             if (Skip(shot.Clip, ref shot.Position, false, Step(shot.Clip) * frames)) _oneShots.RemoveAt(i);
             else _oneShots[i] = shot;
         }
+    }
+
+    private void ResetStream()
+    {
+        _streamCount = 0;
+        _streamPos = 0;
+    }
+
+    // Pulls as much of the stream as this buffer passes over and, unless silent, adds it into dst
+    // with linear interpolation between the stream's frames. The last frame or two stay for the
+    // next buffer, so the sound runs on without a seam. Buffers grow only when a larger read is
+    // needed than before, never per mix.
+    private void PullStream(float[] dst, int frames, float g0, float g1, bool silent)
+    {
+        int rate = _stream.SampleRate, channels = _stream.Channels;
+        if (rate <= 0 || channels <= 0) { ResetStream(); return; }
+        double step = _pitch * rate / (double)AudioEngine.OutputSampleRate;
+        if (step <= 0) return;
+
+        int need = (int)Math.Floor(_streamPos + frames * step) + 2;
+        if (_streamFrames.Length < need * 2) Array.Resize(ref _streamFrames, need * 2);
+        if (_streamCount < need)
+        {
+            int want = need - _streamCount;
+            if (_streamRead.Length < want * channels) Array.Resize(ref _streamRead, want * channels);
+            int got = Math.Clamp(_stream.Read(_streamRead, 0, want * channels), 0, want * channels) / channels;
+            for (int i = 0; i < want; i++)
+            {
+                int o = (_streamCount + i) * 2;
+                if (i < got)
+                {
+                    float l = _streamRead[i * channels];
+                    _streamFrames[o] = l;
+                    _streamFrames[o + 1] = channels > 1 ? _streamRead[i * channels + 1] : l;
+                }
+                else _streamFrames[o] = _streamFrames[o + 1] = 0f;
+            }
+            _streamCount = need;
+        }
+
+        if (!silent)
+        {
+            float[] s = _streamFrames;
+            float dg = (g1 - g0) / frames, g = g0;
+            double pos = _streamPos;
+            for (int f = 0, o = 0; f < frames; f++, o += 2, g += dg, pos += step)
+            {
+                int i = (int)pos;
+                float t = (float)(pos - i);
+                int a = i * 2, b = a + 2;
+                dst[o] += (s[a] + (s[b] - s[a]) * t) * g;
+                dst[o + 1] += (s[a + 1] + (s[b + 1] - s[a + 1]) * t) * g;
+            }
+        }
+
+        _streamPos += frames * step;
+        int passed = (int)_streamPos;
+        Array.Copy(_streamFrames, passed * 2, _streamFrames, 0, (_streamCount - passed) * 2);
+        _streamCount -= passed;
+        _streamPos -= passed;
     }
 
     private static bool Skip(AudioClip clip, ref double position, bool loop, double distance)
@@ -338,5 +428,5 @@ public sealed class AudioVoice
     }
 
     public override string ToString() =>
-        $"voice {_clip?.name ?? "(no clip)"}{(IsPlaying ? " playing" : "")}{(_paused ? " paused" : "")}";
+        $"voice {(_stream != null ? "(stream)" : _clip?.name ?? "(no clip)")}{(IsPlaying ? " playing" : "")}{(_paused ? " paused" : "")}";
 }
