@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 
 namespace Engine.Video;
 
@@ -46,7 +47,11 @@ public sealed class VideoPlayer : Component, IOverlayPass
     /// <summary>Advance on scaled game time (frozen while the game is paused) instead of unscaled time.</summary>
     public bool useGameTime;
 
+    /// <summary>The mixer group the clip's sound plays through (null: the game's default group).</summary>
+    public AudioMixerGroup outputAudioMixerGroup;
+
     private readonly VideoClipPlayer _player = new();
+    private AudioVoice _voice;
     private string _loadedClip, _loadedUrl;
     private bool _hasLoaded;
     private int _seenVersion = -1;
@@ -113,11 +118,23 @@ public sealed class VideoPlayer : Component, IOverlayPass
         else texture.SetPixels(frame, disposeOld: false);
     }
 
-    internal override void EngineEnable() => Runtime.Current?.GetSystem<RenderSystem>().AddOverlay(this);
+    internal override void EngineEnable()
+    {
+        Runtime.Current?.GetSystem<RenderSystem>().AddOverlay(this);
+        // The clip's sound is pulled from the player by a voice of the mixer, so the mute and
+        // pause levels of the game apply to it as to every other sound.
+        var audio = Runtime.Current?.GetSystem<AudioSystem>();
+        if (audio == null) return;
+        _voice ??= new AudioVoice { Stream = new VideoClipSound(_player) };
+        _voice.OutputGroup = outputAudioMixerGroup;
+        audio.Engine.Add(_voice);
+        _voice.Play();
+    }
 
     internal override void EngineDisable()
     {
         Runtime.Current?.FindSystem<RenderSystem>()?.RemoveOverlay(this);
+        if (_voice != null) { _voice.Stop(); Runtime.Current?.FindSystem<AudioSystem>()?.Engine.Remove(_voice); }
         _player.Stop();
     }
 

@@ -87,6 +87,17 @@ public class VideoPlayerComponentTests : IDisposable
     }
 
     [Fact]
+    public void The_clips_sound_plays_through_a_mixer_voice_while_the_player_is_enabled()
+    {
+        VideoPlayer video = Boot("\"clip\": \"opening\"");
+        _runtime.Frame(0.1);
+        var engine = _runtime.GetSystem<Engine.Audio.AudioSystem>().Engine;
+        Assert.Contains(engine.Voices, v => v.Stream is Engine.Audio.VideoClipSound);
+        video.enabled = false;
+        Assert.DoesNotContain(engine.Voices, v => v.Stream is Engine.Audio.VideoClipSound);
+    }
+
+    [Fact]
     public void On_game_time_the_clip_waits_while_the_game_is_paused()
     {
         VideoPlayer video = Boot("\"clip\": \"opening\", \"useGameTime\": true, \"renderMode\": \"TextureOnly\"");
