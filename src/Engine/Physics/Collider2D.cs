@@ -26,7 +26,7 @@ public abstract class Collider2D : Component
     public float bounciness;
 
     /// <summary>The body this collider moves with (on its object or a parent), or null for a static collider.</summary>
-    public Rigidbody2D attachedRigidbody => registered ? rigidbody : GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D attachedRigidbody => registered && !attachPending ? rigidbody : GetComponentInParent<Rigidbody2D>();
 
     // ---- world state, reset each time the collider is enabled ----
     internal bool registered, attachPending;

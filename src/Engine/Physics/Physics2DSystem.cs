@@ -341,6 +341,7 @@ public sealed class Physics2DSystem : EngineSystem
             if (!rb.freezeRotation) b.Inertia = inertia * (rb.mass / m0);
         }
         else b.Mass = rb.mass;
+        b.Awake = true;
     }
 
     /// <summary>Places the body where its transform now stands, at once.</summary>
