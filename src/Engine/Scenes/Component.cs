@@ -98,6 +98,8 @@ public abstract class Component : EngineObject
     /// <summary>Trigger notices of the small 3D trigger test (boxes and spheres with depth).</summary>
     protected internal virtual void OnTriggerEnter3D(Collider3D other) { }
     protected internal virtual void OnTriggerExit3D(Collider3D other) { }
+    /// <summary>A joint on this object, or connected to its body, broke under load and was removed.</summary>
+    protected internal virtual void OnJointBreak2D(Joint2D joint) { }
 
     /// <summary>The pointer went down on this object's collider (the topmost one under it).</summary>
     protected internal virtual void OnPointerDown() { }
