@@ -359,8 +359,28 @@ public sealed class UISystem : EngineSystem, IOverlayPass, IPointerRaycaster
 
     // ---------------- frame ----------------
 
+    /// <summary>Brings every rectangle of the enabled canvases and their Transforms up to date, so
+    /// game code reading positions sees the layout (cheap when nothing changed).</summary>
+    public void RefreshLayout()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.isActiveAndEnabled && c.FindParentCanvas() == null) RefreshNode(c.transform);
+        }
+    }
+
+    private static void RefreshNode(Transform t)
+    {
+        if (!t.gameObject.activeSelf) return;
+        t.gameObject.GetComponent<RectTransform>()?.Refresh();
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) RefreshNode(children[i]);
+    }
+
     protected internal override void ProcessInput()
     {
+        RefreshLayout();
         var input = Runtime.Input;
         var p = input.pointerPosition;
         bool present = input.pointerPresent || input.pointerHeld || input.pointerUp;
@@ -398,6 +418,12 @@ public sealed class UISystem : EngineSystem, IOverlayPass, IPointerRaycaster
     }
 
     protected internal override void PrepareDraw()
+    {
+        ApplyLayoutGroups();
+        RefreshLayout();
+    }
+
+    private void ApplyLayoutGroups()
     {
         if (_layouts.Count == 0) return;
         // Outer groups first, so inner groups lay out inside the sizes they were given.
