@@ -58,6 +58,19 @@ public sealed class GameWorld : IDisposable
         return GameManager.Instance;
     }
 
+    /// <summary>Runs frames, letting real time pass between them, until work done on other threads (file copies) made the condition true.</summary>
+    public bool RunUntilReal(Func<bool> condition, double maxRealSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > maxRealSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Runs frames until <paramref name="seconds"/> of game time passed (at time scale 1).</summary>
     public void Wait(double seconds) => Host.Wait(seconds);
 
