@@ -32,6 +32,9 @@ public sealed class GameManager : Component
     /// <summary>Mission completion and the bag's item list.</summary>
     public EventManager eventManager;
 
+    /// <summary>The bag's row of item pictures.</summary>
+    public Inventory inventory;
+
     /// <summary>The missions asset, loaded when the manager is enabled.</summary>
     [RuntimeOnly] public Missions missionsSource;
 

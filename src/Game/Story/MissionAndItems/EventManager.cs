@@ -58,13 +58,11 @@ public sealed class EventManager : Component
             PlayerPrefsManager.SetItem(entry.itemsName);
             MissionName = record.infoForMission.nameOfMission;
             ItemName.Add(entry.itemsName);
-            AddToBag();
+            var manager = GameManager.Instance;
+            if (manager != null && manager.inventory != null) manager.inventory.AddItem();
             entry.itemIsTaken = itemIsTaken;
         }
     }
-
-    // The bag's pictures come with the HUD's bag; until it is on the persistent object only the lists change.
-    private static void AddToBag() { }
 
     /// <summary>The bag picture of item entry <paramref name="index"/> of the mission whose items came in last; none when it has no such entry.</summary>
     public static Sprite GetSprite(int index)
