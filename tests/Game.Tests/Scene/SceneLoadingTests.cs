@@ -240,3 +240,38 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("Successfully cleaned the cache.", Log.Recent.Last());
     }
 }
+
+public sealed class GameBootTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Booting_into_a_story_scene_goes_through_the_main_menu_and_the_loading_page()
+    {
+        Assert.True(GameBoot.Boot(_world.Runtime, "NirvakRoom"));
+        Assert.Equal("MainMenu", _world.Host.CurrentScene);
+        var page = _world.Host.Find("PersistentObject/Hud/LoadingPage/Page");
+        bool pageSeen = false;
+
+        Assert.True(_world.Host.RunUntil(() => { pageSeen |= page.activeSelf; return _world.Host.CurrentScene == "NirvakRoom"; }, 5));
+        _world.Host.Step();
+
+        Assert.True(pageSeen);
+        Assert.False(page.activeSelf);
+        Assert.NotNull(GameManager.Instance);
+        Assert.Equal(GameStatus.MainMenu, GameStatusData.Instance.StatusOfGame);
+    }
+
+    [Fact]
+    public void The_main_menu_shows_its_title_and_clears_the_fade()
+    {
+        Assert.True(GameBoot.Boot(_world.Runtime));
+        _world.Wait(1);
+
+        Assert.Equal("نیرواک", _world.Host.FindComponent<Engine.UI.Text>("Title/GameName").text);
+        Assert.Equal(0f, GameManager.Instance.sceneController.fadeScreen.alpha);
+        Assert.False(GameBoot.Boot(_world.Runtime, "NoSuchScene"));
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Text;
 
 namespace CoreScript.Scene;
 
@@ -22,8 +23,13 @@ public sealed class LoadingPageView : Component, IOverlayPass
     public float speed = 1.6f;
     /// <summary>Overlay order: above the fade.</summary>
     public int sortOrder = 3100;
+    /// <summary>The line under the dots ("Wait a little…").</summary>
+    public string label = "کمی صبر کن…";
+    public Color labelColor = Color.White;
 
     private float _shownAt;
+    private Texture _labelTexture;
+    private int _labelHeight;
 
     int IOverlayPass.SortOrder => sortOrder;
 
@@ -58,6 +64,29 @@ public sealed class LoadingPageView : Component, IOverlayPass
             AddDot(list, new Vector2(x + size / 2f, y), size / 2f, dotColors[i]);
             x += size + gap;
         }
+        DrawLabel(list, baseY + size * 1.4f);
+    }
+
+    // The label is shaped and rasterized once per screen height, never per frame.
+    private void DrawLabel(DrawList list, float top)
+    {
+        if (string.IsNullOrEmpty(label)) return;
+        int fontPixels = Math.Max(8, (int)(list.height * 0.06f));
+        if (_labelTexture == null || _labelHeight != list.height)
+        {
+            var layout = TextLayoutEngine.Layout(label, new TextStyle { FontSize = fontPixels, Color = labelColor, Bold = true }, 0, 0);
+            _labelTexture?.Dispose();
+            _labelTexture = new Texture(TextRasterizer.Render(layout), "loading label");
+            _labelHeight = list.height;
+        }
+        float w = _labelTexture.width, h = _labelTexture.height;
+        list.AddRect(_labelTexture, new Rect((list.width - w) / 2f, top, w, h), Vector2.Zero, Vector2.One, Color.White);
+    }
+
+    protected override void OnDestroy()
+    {
+        _labelTexture?.Dispose();
+        _labelTexture = null;
     }
 
     private static readonly DrawVertex[] Fan = new DrawVertex[3 * 20];
