@@ -27,8 +27,6 @@ public sealed class GameWorld : IDisposable
         Directory.CreateDirectory(StreamingAssets);
         Log.ToConsole = false;
         TypeRegistry.Register(typeof(GameManager).Assembly);
-        Prefs = PrefsStore.InFolder(DataDir);
-        PlayerPrefs.Use(Prefs);
         Host = new HeadlessHost(new RuntimeOptions
         {
             ContentRoot = Path.Combine(RepoRoot, "content"),
@@ -36,7 +34,8 @@ public sealed class GameWorld : IDisposable
             StreamingAssetsDir = StreamingAssets,
             Seed = 1,
         });
-        Runtime.FrameEnded += () => PlayerPrefs.FlushIfDirty();
+        // The runtime installs the preferences store of its data folder and saves it at every frame's end.
+        Prefs = PlayerPrefs.Store;
     }
 
     /// <summary>The folder holding Nirvak.sln, found by walking up from the test assembly.</summary>
