@@ -15,6 +15,7 @@ public sealed class TimelineAsset
     {
         ["activation"] = typeof(ActivationTrack),
         ["signal"] = typeof(SignalTrack),
+        ["audio"] = typeof(AudioTrack),
     };
 
     /// <summary>The content path it was loaded from, or the name given in code.</summary>
