@@ -16,6 +16,7 @@ public sealed class TimelineAsset
         ["activation"] = typeof(ActivationTrack),
         ["signal"] = typeof(SignalTrack),
         ["audio"] = typeof(AudioTrack),
+        ["subtitle"] = typeof(SubtitleTrack),
     };
 
     /// <summary>The content path it was loaded from, or the name given in code.</summary>

@@ -12,6 +12,9 @@ public sealed class TimelineSystem : EngineSystem
 
     public override int Order => -100;
 
+    /// <summary>The canvas the speech bubbles of subtitle tracks draw on (made with the first bubble).</summary>
+    internal Engine.UI.Canvas BubbleCanvas;
+
     /// <summary>The directors that are enabled on active objects.</summary>
     public IReadOnlyList<PlayableDirector> Directors => _directors;
 
