@@ -29,7 +29,7 @@ public abstract class Graphic : Component
         }
     }
 
-    public Canvas canvas => gameObject.GetComponentInParent<Canvas>();
+    public Canvas canvas => gameObject.GetComponentInParent<Canvas>(true);
 
     /// <summary>The tint a control laid over <see cref="color"/> (white when none).</summary>
     public Color tint => _tint;

@@ -44,6 +44,9 @@ public class Image : Graphic
     /// <summary>The part of the sprite shown, as fractions of its region from the bottom left.</summary>
     public Rect uvRect = new(0, 0, 1, 1);
 
+    /// <summary><see cref="type"/> under a name content files can use ("type" names the component there).</summary>
+    public ImageType imageType { get => type; set => type = value; }
+
     /// <summary>The sprite swapped in, for code that names it so.</summary>
     public Sprite overrideSprite { get => sprite; set => sprite = value; }
 

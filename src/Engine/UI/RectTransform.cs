@@ -85,7 +85,7 @@ public sealed class RectTransform : Component
     public RectTransform ParentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
 
     /// <summary>The canvas this object draws on (the nearest enabled one above it or on it).</summary>
-    public Canvas canvas => gameObject.GetComponentInParent<Canvas>();
+    public Canvas canvas => gameObject.GetComponentInParent<Canvas>(true);
 
     /// <summary>Takes over a move of the Transform made from code since the last layout.</summary>
     private RectTransform Synced()

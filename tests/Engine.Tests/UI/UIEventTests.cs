@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Tests.Support;
 using Engine.UI;
 
@@ -115,5 +116,40 @@ public class UIEventTests
         var message = Assert.Single(errors);
         Assert.Contains(expected, message);
         Assert.Contains("Canvas/B", message);
+    }
+
+    public sealed class FakeAnimator : Component
+    {
+        public readonly List<string> triggers = new();
+        public void SetTrigger(string name) => triggers.Add(name);
+    }
+
+    [Fact]
+    public void Button_states_show_as_tints_on_unscaled_time_or_as_animator_triggers()
+    {
+        using var w = new TestWorld();
+        var canvas = UIBuild.Canvas("C");
+        var tinted = UIBuild.Button("Tinted", canvas, new Vector2(-200, 0), new Vector2(100, 100));
+        var animated = UIBuild.Button("Animated", canvas, new Vector2(200, 0), new Vector2(100, 100));
+        animated.transition = Transition.Animation;
+        var anim = animated.gameObject.AddComponent<FakeAnimator>();
+        var graphic = tinted.GetComponent<Image>();
+        Time.timeScale = 0f; // a paused menu
+        w.Step();
+
+        w.Host.MovePointer(UIQuery.ScreenCenter("C/Tinted").Value);
+        w.Host.Wait(0.3);
+        Assert.Equal(SelectionState.Highlighted, tinted.currentState);
+        Assert.Equal(tinted.colors.highlightedColor, graphic.tint);
+        w.Host.Press(UIQuery.ScreenCenter("C/Tinted").Value);
+        w.Host.Wait(0.3);
+        Assert.Equal(tinted.colors.pressedColor, graphic.tint);
+        w.Host.Release();
+        w.Host.MovePointer(new Vector2(5, 5));
+        w.Host.Wait(0.3);
+        Assert.Equal(tinted.colors.normalColor, graphic.tint);
+
+        w.Host.TapUI("C/Animated");
+        Assert.Equal(new[] { "Pressed" }, anim.triggers);
     }
 }
