@@ -124,5 +124,7 @@ internal static class Cloner
 
     private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
     private static bool HasReferences(Type t) => RefCache.GetOrAdd(t, type =>
+        // Primitives hold a field of their own type (float.m_value), so they end the walk.
+        !type.IsPrimitive && !type.IsEnum && !type.IsPointer &&
         type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || HasReferences(f.FieldType)));
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Animation;
 
 /// <summary>Writes what a state behaviour hears, in order.</summary>
 public sealed class RecordingBehaviour : StateMachineBehaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Skeleton;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Skeleton;
 
 public sealed class SkeletonTests : IDisposable
 {
