@@ -26,7 +26,7 @@ public sealed class SignalRecorder : Component
 /// <summary>A headless world with an empty scene, and helpers to build directors in code.</summary>
 public sealed class TimelineWorld : IDisposable
 {
-    public TestWorld World { get; } = new();
+    public Support.TestWorld World { get; } = new();
     public Runtime Runtime => World.Runtime;
     public List<string> Warnings { get; } = new();
 
