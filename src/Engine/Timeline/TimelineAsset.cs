@@ -17,6 +17,8 @@ public sealed class TimelineAsset
         ["signal"] = typeof(SignalTrack),
         ["audio"] = typeof(AudioTrack),
         ["subtitle"] = typeof(SubtitleTrack),
+        ["animation"] = typeof(AnimationTrack),
+        ["skeleton"] = typeof(SkeletonAnimationTrack),
     };
 
     /// <summary>The content path it was loaded from, or the name given in code.</summary>
