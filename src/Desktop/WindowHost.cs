@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using Desktop.Audio;
+using Engine;
+using Engine.Audio;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Desktop;
+
+/// <summary>
+/// The game in a MonoGame window: resizable (the engine keeps the camera's height), F11 for
+/// fullscreen, real elapsed time per frame (no fixed step, no vsync; the engine caps deltas).
+/// Each tick it maps the mouse to the primary pointer (bottom-left origin), keys to
+/// <see cref="KeyCode"/>s and typed text to text edits, runs the engine frame, and in the frame's
+/// drawing phase builds the draw list and plays it through <see cref="MonoGameRenderBackend"/>.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    /// <summary>How far the arrow keys tilt the pretend accelerometer, and how fast (per second).</summary>
+    private const float TiltAmount = 0.5f, TiltSpeed = 3f;
+
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+    private readonly FrameDriver _driver;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Action _draw;
+    private MonoGameRenderBackend _backend;
+    private RenderSystem _render;
+    private int _windowedWidth, _windowedHeight;
+    private bool _applyingSize;
+    private bool _fullscreenKeyHeld;
+    private Vector3 _tilt;
+
+    public WindowHost(Runtime runtime, DesktopOptions options, FrameDriver driver)
+    {
+        _runtime = runtime;
+        _options = options;
+        _driver = driver;
+        _windowedWidth = runtime.Screen.width;
+        _windowedHeight = runtime.Screen.height;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Nirvak";
+        _draw = DrawFrame;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _backend = new MonoGameRenderBackend(GraphicsDevice);
+        _render = _runtime.GetSystem<RenderSystem>();
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Window.TextInput += OnTextInput;
+        Window.KeyDown += OnKeyDown;
+        _runtime.Input.clipboardReader = Clipboard.GetText;
+        _runtime.QuitAsked += Exit;
+        CreateAudioOutput();
+        var pp = GraphicsDevice.PresentationParameters;
+        _runtime.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
+    }
+
+    /// <summary>
+    /// Sound: the device output (OpenAL through MonoGame), or the silent one with --mute or when
+    /// no device opens. The audio system pumps the output at the end of every frame.
+    /// </summary>
+    private void CreateAudioOutput()
+    {
+        var audio = _runtime.GetSystem<AudioSystem>();
+        if (_options.Mute)
+        {
+            audio.SetOutput(new SilentAudioOutput(audio.Engine));
+            Log.Info("sound: muted (--mute)");
+            return;
+        }
+        var output = MonoGameAudioOutput.OpenOrSilent(audio.Engine);
+        audio.SetOutput(output);
+        Log.Info($"sound: {output.Name}");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_driver.Done) { Exit(); return; }
+        double dt = gameTime.ElapsedGameTime.TotalSeconds;
+        PollFullscreenKey();
+        if (!_driver.Replaying) PollInput(dt);
+        _driver.RunFrame(dt, _draw);
+        if (_driver.Done) Exit();
+    }
+
+    // Everything is drawn inside the engine frame's drawing phase (see DrawFrame); MonoGame only presents.
+    protected override void Draw(GameTime gameTime) { }
+
+    private void DrawFrame()
+    {
+        var list = _render.BuildDrawList();
+        long t0 = Stopwatch.GetTimestamp();
+        _backend.Present(list);
+        if (_driver.ScreenshotDue)
+        {
+            try { Screenshot.Write(GraphicsDevice, _options.Screenshot); ScreenshotWritten = true; }
+            catch (Exception e) { Log.Error($"the screenshot could not be written to {_options.Screenshot}: {e.Message}"); }
+        }
+        _driver.AddPresentTime(Stopwatch.GetTimestamp() - t0);
+    }
+
+    /// <summary>Set once the --screenshot file was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Draw calls and triangles of the last frame (for the bench report).</summary>
+    public string DrawSummary => _backend == null ? "" : $"{_backend.LastTriangles} triangles in {_backend.LastDrawCalls} draw calls per frame";
+
+    private void PollInput(double dt)
+    {
+        var input = _runtime.Input;
+        var mouse = Mouse.GetState(Window);
+        int h = _runtime.Screen.height;
+        input.SetPointerPosition(new Vector2(mouse.X, h - 1 - mouse.Y));
+        bool pressed = mouse.LeftButton == ButtonState.Pressed;
+        // A click that only brings the window to the front does not press; a release always counts.
+        if (!pressed || IsActive || input.pointerHeld) input.SetPointerButton(pressed);
+
+        var kb = Keyboard.GetState();
+        foreach (var (key, code) in KeyMap.Pairs) input.SetKey(code, kb.IsKeyDown(key));
+
+        var target = Vector3.Zero;
+        if (kb.IsKeyDown(Keys.Left)) target.X -= TiltAmount;
+        if (kb.IsKeyDown(Keys.Right)) target.X += TiltAmount;
+        if (kb.IsKeyDown(Keys.Up)) target.Y += TiltAmount;
+        if (kb.IsKeyDown(Keys.Down)) target.Y -= TiltAmount;
+        float step = TiltSpeed * (float)Math.Min(dt, 0.1);
+        var d = target - _tilt;
+        float len = d.Length();
+        _tilt = len <= step || len < 1e-6f ? target : _tilt + d * (step / len);
+        input.acceleration = _tilt;
+    }
+
+    private void PollFullscreenKey()
+    {
+        bool f11 = Keyboard.GetState().IsKeyDown(Keys.F11);
+        if (f11 && !_fullscreenKeyHeld) ToggleFullscreen();
+        _fullscreenKeyHeld = f11;
+    }
+
+    private void ToggleFullscreen()
+    {
+        _applyingSize = true;
+        try
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                _windowedWidth = pp.BackBufferWidth;
+                _windowedHeight = pp.BackBufferHeight;
+                var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+                _graphics.IsFullScreen = false;
+            }
+            _graphics.ApplyChanges();
+        }
+        finally { _applyingSize = false; }
+        SyncScreenSize();
+        Log.Info(_graphics.IsFullScreen ? "fullscreen" : "windowed");
+    }
+
+    private void OnClientSizeChanged()
+    {
+        if (_applyingSize) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != b.Width || pp.BackBufferHeight != b.Height)
+        {
+            _applyingSize = true;
+            try
+            {
+                _graphics.PreferredBackBufferWidth = b.Width;
+                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.ApplyChanges();
+            }
+            finally { _applyingSize = false; }
+        }
+        SyncScreenSize();
+    }
+
+    /// <summary>Tells the engine the drawing surface's size (a replay keeps the recorded size).</summary>
+    private void SyncScreenSize()
+    {
+        if (_driver.Replaying) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        _runtime.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private static bool ControlHeld(KeyboardState kb) => kb.IsKeyDown(Keys.LeftControl) || kb.IsKeyDown(Keys.RightControl);
+
+    /// <summary>Editing keys for text fields (these arrive with the keyboard's repeat).</summary>
+    private void OnKeyDown(object sender, InputKeyEventArgs e)
+    {
+        if (_driver.Replaying) return;
+        var input = _runtime.Input;
+        var kb = Keyboard.GetState();
+        bool ctrl = ControlHeld(kb);
+        switch (e.Key)
+        {
+            case Keys.Back: input.AddEdit(TextEditKind.Backspace); break;
+            case Keys.Delete: input.AddEdit(TextEditKind.Delete); break;
+            case Keys.Left: input.AddEdit(TextEditKind.Left); break;
+            case Keys.Right: input.AddEdit(TextEditKind.Right); break;
+            case Keys.Home: input.AddEdit(TextEditKind.Home); break;
+            case Keys.End: input.AddEdit(TextEditKind.End); break;
+            case Keys.Enter: input.AddEdit(TextEditKind.Submit); break;
+            case Keys.V when ctrl: input.AddEdit(TextEditKind.Paste); break;
+            case Keys.A when ctrl: input.AddEdit(TextEditKind.SelectAll); break;
+        }
+    }
+
+    /// <summary>Typed characters (the system's keyboard layout, so Persian letters come through).
+    /// Control characters are left to <see cref="OnKeyDown"/>.</summary>
+    private void OnTextInput(object sender, TextInputEventArgs e)
+    {
+        if (_driver.Replaying) return;
+        char c = e.Character;
+        if (char.IsControl(c)) return;
+        var kb = Keyboard.GetState();
+        bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+        if (ControlHeld(kb) && !alt) return; // shortcuts such as Ctrl+V are not text
+        _runtime.Input.AddTypedChar(c);
+    }
+
+    protected override void UnloadContent()
+    {
+        _backend?.Dispose();
+        base.UnloadContent();
+    }
+}
