@@ -70,7 +70,7 @@ public sealed class FrameDriver : IDisposable
         _runtime.Frame(dt, draw);
         long t1 = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Stats?.Add(t1 - t0 - _presentTicks, allocated);
+        Stats?.Add(t1 - t0 - _presentTicks, _presentTicks, allocated);
         ScreenshotDue = false;
 
         FramesRun++;
@@ -79,14 +79,17 @@ public sealed class FrameDriver : IDisposable
         if (_runtime.QuitRequested) Done = true;
     }
 
-    /// <summary>Writes the bench report to the log (and so to standard error) and standard output.</summary>
+    /// <summary>Prints the bench report on standard output and writes it to the log file.</summary>
     public void ReportBench(string where)
     {
         if (Stats == null) return;
         string report = Stats.Report(where);
-        foreach (var line in report.Split('\n')) Log.Info(line);
-        if (!Log.ToConsole) Console.Out.WriteLine(report);
-        else Console.Out.Flush();
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // printed once below, on standard output
+        try { foreach (var line in report.Split('\n')) Log.Info(line); }
+        finally { Log.ToConsole = console; }
+        Console.Out.WriteLine(report);
+        Console.Out.Flush();
     }
 
     public void Dispose()

@@ -17,6 +17,7 @@ public sealed class FrameStats
 
     private readonly double[] _engineMs;
     private readonly double[] _wholeMs;
+    private readonly double[] _presentMs;
     private readonly long[] _allocated;
     private int _count;
     private int _wholeCount;
@@ -26,6 +27,7 @@ public sealed class FrameStats
     {
         _engineMs = new double[capacity];
         _wholeMs = new double[capacity];
+        _presentMs = new double[capacity];
         _allocated = new long[capacity];
     }
 
@@ -39,10 +41,11 @@ public sealed class FrameStats
         _lastStart = timestamp;
     }
 
-    public void Add(long engineTicks, long allocatedBytes)
+    public void Add(long engineTicks, long presentTicks, long allocatedBytes)
     {
         if (_count >= _engineMs.Length) return;
         _engineMs[_count] = Ms(engineTicks);
+        _presentMs[_count] = Ms(presentTicks);
         _allocated[_count] = allocatedBytes;
         _count++;
     }
@@ -55,6 +58,8 @@ public sealed class FrameStats
         int from = Math.Min(WarmupFrames, Math.Max(0, _count - 1));
         var engine = _engineMs.AsSpan(from, _count - from).ToArray();
         var whole = _wholeMs.AsSpan(0, _wholeCount).ToArray();
+        var present = _presentMs.AsSpan(from, _count - from).ToArray();
+        Array.Sort(present);
         var alloc = _allocated.AsSpan(from, _count - from).ToArray();
         Array.Sort(engine);
         Array.Sort(whole);
@@ -68,6 +73,8 @@ public sealed class FrameStats
         var sb = new StringBuilder();
         sb.Append(ci, $"bench: {_count} frames {where}; figures over frames {from + 1}..{_count} (the first {from} warm up)\n");
         sb.Append(ci, $"  engine frame (Runtime.Frame without the GPU present): median {Percentile(engine, 0.5):0.000} ms, 95th percentile {Percentile(engine, 0.95):0.000} ms\n");
+        if (present.Length > 0 && present[^1] > 0)
+            sb.Append(ci, $"  draw-list playback on the GPU: median {Percentile(present, 0.5):0.000} ms, 95th percentile {Percentile(present, 0.95):0.000} ms (the buffer swap is in the whole frame only)\n");
         if (whole.Length > 0)
             sb.Append(ci, $"  whole frame: median {Percentile(whole, 0.5):0.000} ms, 95th percentile {Percentile(whole, 0.95):0.000} ms, {whole.Length * 1000.0 / wholeSum:0.0} frames per second\n");
         sb.Append(ci, $"  allocated per steady frame: {(alloc.Length == 0 ? 0 : allocSum / alloc.Length)} bytes on average, {allocMax} at most, in {allocFrames} of {alloc.Length} frames");

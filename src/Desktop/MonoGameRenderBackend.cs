@@ -17,7 +17,7 @@ namespace Desktop;
 /// </summary>
 public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
 {
-    // Kept under what one user-primitive call can take on every GL driver, and a multiple of 3.
+    // Keeps each draw call moderate on every GL driver; a multiple of 3.
     private const int MaxVerticesPerCall = 3 * 20000;
 
     private readonly GraphicsDevice _device;
@@ -25,6 +25,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
     private readonly RasterizerState _noClip = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clip = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[8192];
+    private DynamicVertexBuffer _buffer;
     private byte[] _upload = Array.Empty<byte>();
 
     /// <summary>Draw calls in the last frame.</summary>
@@ -77,6 +78,15 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
             d.Color = new XnaColor((byte)r, (byte)g, (byte)b, (byte)a);
         }
 
+        // One upload of the frame's vertices; the commands draw ranges of it.
+        if (_buffer == null || _buffer.VertexCount < n)
+        {
+            _buffer?.Dispose();
+            _buffer = new DynamicVertexBuffer(_device, VertexPositionColorTexture.VertexDeclaration, Math.Max(n, _vertices.Length), BufferUsage.WriteOnly);
+        }
+        _buffer.SetData(dst, 0, n, SetDataOptions.Discard);
+        _device.SetVertexBuffer(_buffer);
+
         int lw = Math.Max(1, list.width), lh = Math.Max(1, list.height);
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, lw, lh, 0, 0, 1);
         _device.BlendState = BlendState.AlphaBlend;
@@ -84,6 +94,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         _device.RasterizerState = _noClip;
         bool clipping = false;
         bool? smooth = null;
+        bool applied = false;
         float sx = bw / (float)lw, sy = bh / (float)lh;
 
         var commands = list.Commands;
@@ -104,8 +115,16 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
             else if (clipping) { _device.RasterizerState = _noClip; clipping = false; }
 
             var tex = cmd.texture ?? Engine.Texture.White;
-            _effect.Texture = GpuTexture(tex);
-            pass.Apply();
+            var gpu = GpuTexture(tex);
+            if (!applied)
+            {
+                // The effect's matrices and shaders are set once a frame; between commands only
+                // the bound texture changes.
+                _effect.Texture = gpu;
+                pass.Apply();
+                applied = true;
+            }
+            else _device.Textures[0] = gpu;
             if (smooth != tex.Smooth)
             {
                 smooth = tex.Smooth;
@@ -116,12 +135,13 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
             while (left > 0)
             {
                 int count = Math.Min(left, MaxVerticesPerCall);
-                _device.DrawUserPrimitives(PrimitiveType.TriangleList, dst, first, count / 3);
+                _device.DrawPrimitives(PrimitiveType.TriangleList, first, count / 3);
                 first += count; left -= count;
                 LastDrawCalls++;
             }
         }
         if (clipping) _device.RasterizerState = _noClip;
+        _device.SetVertexBuffer(null);
     }
 
     private sealed class GpuHandle : IDisposable
@@ -209,6 +229,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _buffer?.Dispose();
         _noClip.Dispose();
         _clip.Dispose();
         _white?.Dispose();

@@ -16,7 +16,7 @@ namespace Desktop;
 /// <see cref="KeyCode"/>s and typed text to text edits, runs the engine frame, and in the frame's
 /// drawing phase builds the draw list and plays it through <see cref="MonoGameRenderBackend"/>.
 /// </summary>
-public sealed class WindowHost : Game
+public sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
     /// <summary>How far the arrow keys tilt the pretend accelerometer, and how fast (per second).</summary>
     private const float TiltAmount = 0.5f, TiltSpeed = 3f;
