@@ -37,7 +37,8 @@ public sealed class InputFrameRecord
     public readonly List<bool> button = new();
     /// <summary>Key changes this frame, in order.</summary>
     public readonly List<(KeyCode key, bool down)> keys = new();
-    /// <summary>Text edits in order; <see cref="TextEditKind.Char"/> entries carry their character.</summary>
+    /// <summary>Text edits in order; <see cref="TextEditKind.Char"/> entries carry their character
+    /// (a character outside the basic plane is two entries, one per half).</summary>
     public readonly List<TextEdit> edits = new();
     /// <summary>The clipboard's text when the frame pasted (so a replay pastes the same).</summary>
     public string clipboard;
@@ -117,8 +118,14 @@ public static class InputRecordingFormat
             {
                 if (i > 0) sb.Append(',');
                 var e = r.edits[i];
-                if (e.Kind == TextEditKind.Char) AppendString(sb, e.Char.ToString());
-                else sb.Append('"').Append(e.Kind.ToString()).Append('"');
+                if (e.Kind != TextEditKind.Char) { sb.Append('"').Append(e.Kind.ToString()).Append('"'); continue; }
+                // A character outside the basic plane arrives as two halves; they are written as one string.
+                if (char.IsHighSurrogate(e.Char) && i + 1 < r.edits.Count && r.edits[i + 1].Kind == TextEditKind.Char && char.IsLowSurrogate(r.edits[i + 1].Char))
+                {
+                    AppendString(sb, string.Concat(e.Char, r.edits[i + 1].Char));
+                    i++;
+                }
+                else AppendString(sb, e.Char.ToString());
             }
             sb.Append(']');
         }
@@ -167,6 +174,11 @@ public static class InputRecordingFormat
                         {
                             string s = e.GetString() ?? "";
                             if (s.Length == 1) into.edits.Add(new TextEdit(s[0], TextEditKind.Char));
+                            else if (s.Length == 2 && char.IsSurrogatePair(s[0], s[1]))
+                            {
+                                into.edits.Add(new TextEdit(s[0], TextEditKind.Char));
+                                into.edits.Add(new TextEdit(s[1], TextEditKind.Char));
+                            }
                             else if (s != nameof(TextEditKind.Char) && Enum.TryParse<TextEditKind>(s, false, out var kind) && Enum.IsDefined(kind))
                                 into.edits.Add(new TextEdit('\0', kind));
                             else throw new FormatException($"'{s}' is neither one character nor an edit name");
