@@ -156,7 +156,9 @@ public static class Program
     private static int RunHeadless(Runtime runtime, DesktopOptions options, FrameDriver driver, string scene)
     {
         const double frameSeconds = 1.0 / 60.0;
-        Log.Info($"headless: running {(options.FrameLimit > 0 ? options.FrameLimit + " frames" : "the recording")} of '{scene}' on a virtual 60 fps clock");
+        Log.Info(driver.Replaying
+            ? $"headless: replaying {options.Replay} in '{scene}' with its recorded deltas"
+            : $"headless: running {options.FrameLimit} frames of '{scene}' on a virtual 60 fps clock");
         while (!driver.Done) driver.RunFrame(frameSeconds, null);
         driver.ReportBench($"of scene '{scene}' headless ({runtime.Screen.width}x{runtime.Screen.height}, nothing drawn)");
         Log.Info($"headless run ended after {driver.FramesRun} frames");

@@ -21,6 +21,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>How far the arrow keys tilt the pretend accelerometer, and how fast (per second).</summary>
     private const float TiltAmount = 0.5f, TiltSpeed = 3f;
 
+    /// <summary>Frames are paced to this rate (the step is still the real elapsed time);
+    /// --bench runs unpaced to show what the machine can do.</summary>
+    public const double TargetFramesPerSecond = 60;
+
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly FrameDriver _driver;
@@ -32,6 +36,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _applyingSize;
     private bool _fullscreenKeyHeld;
     private Vector3 _tilt;
+    private readonly bool _paced;
+    private long _lastFrameStart;
 
     public WindowHost(Runtime runtime, DesktopOptions options, FrameDriver driver)
     {
@@ -54,6 +60,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Nirvak";
         _draw = DrawFrame;
+        _paced = !options.Bench;
     }
 
     protected override void Initialize()
@@ -92,12 +99,32 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_paced) WaitForFrameTime();
         if (_driver.Done) { Exit(); return; }
         double dt = gameTime.ElapsedGameTime.TotalSeconds;
         PollFullscreenKey();
         if (!_driver.Replaying) PollInput(dt);
         _driver.RunFrame(dt, _draw);
         if (_driver.Done) Exit();
+    }
+
+    /// <summary>Sleeps out the rest of the frame's share of time (no vsync to do it for us).</summary>
+    private void WaitForFrameTime()
+    {
+        long frameTicks = (long)(Stopwatch.Frequency / TargetFramesPerSecond);
+        long now = Stopwatch.GetTimestamp();
+        long due = _lastFrameStart + frameTicks;
+        if (_lastFrameStart == 0 || now >= due)
+        {
+            // First frame, or a late one: the pace starts anew rather than rushing to catch up.
+            _lastFrameStart = now;
+            return;
+        }
+        // Sleep for most of the rest, then spin the last half millisecond for an even pace.
+        double ms = (due - now) * 1000.0 / Stopwatch.Frequency - 0.5;
+        if (ms >= 1) Thread.Sleep(TimeSpan.FromMilliseconds(ms));
+        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+        _lastFrameStart = due;
     }
 
     // Everything is drawn inside the engine frame's drawing phase (see DrawFrame); MonoGame only presents.
