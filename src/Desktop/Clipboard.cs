@@ -17,23 +17,12 @@ public static unsafe class Clipboard
     {
         if (_tried) return _getText != null;
         _tried = true;
-        string[] candidates =
+        var lib = Sdl.Library;
+        if (lib != IntPtr.Zero && NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var get) && NativeLibrary.TryGetExport(lib, "SDL_free", out var free))
         {
-            Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0"),
-            Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"),
-            "libSDL2-2.0.so.0",
-            Path.Combine(AppContext.BaseDirectory, "runtimes", "osx", "native", "libSDL2.dylib"),
-            Path.Combine(AppContext.BaseDirectory, "SDL2.dll"),
-        };
-        foreach (var c in candidates)
-        {
-            if (!NativeLibrary.TryLoad(c, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var get) && NativeLibrary.TryGetExport(lib, "SDL_free", out var free))
-            {
-                _getText = (delegate* unmanaged[Cdecl]<byte*>)get;
-                _free = (delegate* unmanaged[Cdecl]<void*, void>)free;
-                return true;
-            }
+            _getText = (delegate* unmanaged[Cdecl]<byte*>)get;
+            _free = (delegate* unmanaged[Cdecl]<void*, void>)free;
+            return true;
         }
         Log.Warn("clipboard: SDL's clipboard calls were not found; paste gives nothing");
         return false;

@@ -6,7 +6,7 @@ namespace Desktop;
 /// <summary>The keyboard keys the engine knows, by MonoGame key.</summary>
 public static class KeyMap
 {
-    /// <summary>Every mapped pair; the host polls these each frame.</summary>
+    /// <summary>Every mapped pair.</summary>
     public static readonly (Keys key, KeyCode code)[] Pairs = Build();
 
     private static (Keys, KeyCode)[] Build()

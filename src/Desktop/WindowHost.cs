@@ -34,7 +34,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private RenderSystem _render;
     private int _windowedWidth, _windowedHeight;
     private bool _applyingSize;
-    private bool _fullscreenKeyHeld;
+    private bool _fullscreenKeyHeld, _toggleFullscreen;
     private Vector3 _tilt;
     private readonly bool _paced;
     private long _lastFrameStart;
@@ -71,6 +71,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
+        Window.KeyUp += OnKeyUp;
+        SdlMouseButtons.Install();
         _runtime.Input.clipboardReader = Clipboard.GetText;
         _runtime.QuitAsked += Exit;
         CreateAudioOutput();
@@ -102,8 +104,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (_paced) WaitForFrameTime();
         if (_driver.Done) { Exit(); return; }
         double dt = gameTime.ElapsedGameTime.TotalSeconds;
-        PollFullscreenKey();
+        if (_toggleFullscreen) { _toggleFullscreen = false; ToggleFullscreen(); }
         if (!_driver.Replaying) PollInput(dt);
+        else while (SdlMouseButtons.TryTake(out _)) { } // live clicks do not count while replaying
         _driver.RunFrame(dt, _draw);
         if (_driver.Done) Exit();
     }
@@ -152,15 +155,22 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void PollInput(double dt)
     {
         var input = _runtime.Input;
-        var mouse = Mouse.GetState(Window);
         int h = _runtime.Screen.height;
+        if (SdlMouseButtons.Installed)
+        {
+            // Every press and release since the last frame, in order and where it happened, so a
+            // tap shorter than a frame still goes down and up.
+            while (SdlMouseButtons.TryTake(out var c))
+            {
+                input.SetPointerPosition(new Vector2(c.x, h - 1 - c.y));
+                input.SetPointerButton(c.down);
+            }
+        }
+        var mouse = Mouse.GetState(Window);
         input.SetPointerPosition(new Vector2(mouse.X, h - 1 - mouse.Y));
-        bool pressed = mouse.LeftButton == ButtonState.Pressed;
-        // A click that only brings the window to the front does not press; a release always counts.
-        if (!pressed || IsActive || input.pointerHeld) input.SetPointerButton(pressed);
+        if (!SdlMouseButtons.Installed) input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
 
         var kb = Keyboard.GetState();
-        foreach (var (key, code) in KeyMap.Pairs) input.SetKey(code, kb.IsKeyDown(key));
 
         var target = Vector3.Zero;
         if (kb.IsKeyDown(Keys.Left)) target.X -= TiltAmount;
@@ -172,13 +182,6 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         float len = d.Length();
         _tilt = len <= step || len < 1e-6f ? target : _tilt + d * (step / len);
         input.acceleration = _tilt;
-    }
-
-    private void PollFullscreenKey()
-    {
-        bool f11 = Keyboard.GetState().IsKeyDown(Keys.F11);
-        if (f11 && !_fullscreenKeyHeld) ToggleFullscreen();
-        _fullscreenKeyHeld = f11;
     }
 
     private void ToggleFullscreen()
@@ -239,11 +242,19 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private static bool ControlHeld(KeyboardState kb) => kb.IsKeyDown(Keys.LeftControl) || kb.IsKeyDown(Keys.RightControl);
 
-    /// <summary>Editing keys for text fields (these arrive with the keyboard's repeat).</summary>
+    /// <summary>Keys as they go down (so a tap shorter than a frame still counts), F11, and the
+    /// editing keys for text fields (these arrive again with the keyboard's repeat).</summary>
     private void OnKeyDown(object sender, InputKeyEventArgs e)
     {
+        if (e.Key == Keys.F11)
+        {
+            if (!_fullscreenKeyHeld) _toggleFullscreen = true;
+            _fullscreenKeyHeld = true;
+        }
         if (_driver.Replaying) return;
         var input = _runtime.Input;
+        var code = KeyMap.ToKeyCode(e.Key);
+        if (code != KeyCode.None) input.SetKey(code, true);
         var kb = Keyboard.GetState();
         bool ctrl = ControlHeld(kb);
         switch (e.Key)
@@ -258,6 +269,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             case Keys.V when ctrl: input.AddEdit(TextEditKind.Paste); break;
             case Keys.A when ctrl: input.AddEdit(TextEditKind.SelectAll); break;
         }
+    }
+
+    private void OnKeyUp(object sender, InputKeyEventArgs e)
+    {
+        if (e.Key == Keys.F11) _fullscreenKeyHeld = false;
+        if (_driver.Replaying) return;
+        var code = KeyMap.ToKeyCode(e.Key);
+        if (code != KeyCode.None) _runtime.Input.SetKey(code, false);
     }
 
     /// <summary>Typed characters (the system's keyboard layout, so Persian letters come through).
@@ -275,6 +294,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        // The sound device goes while MonoGame's audio is still up; the runtime shuts down after the window.
+        var audio = _runtime.FindSystem<AudioSystem>();
+        if (audio != null && audio.Output is not SilentAudioOutput) audio.SetOutput(new SilentAudioOutput(audio.Engine));
         _backend?.Dispose();
         base.UnloadContent();
     }
