@@ -107,7 +107,9 @@ public static class Program
         }
 
         using var driver = new FrameDriver(runtime, options, recorder, replayer);
-        if (!runtime.Boot(scene)) return ExitFailed;
+        // The game boots through its main menu, which carries the persistent object; another
+        // catalogue scene then follows the usual way (fade, loading page).
+        if (!CoreScript.Managers.GameBoot.Boot(runtime, scene)) return ExitFailed;
 
         if (options.Headless) return RunHeadless(runtime, options, driver, scene);
         return RunWindow(runtime, options, driver, scene);
