@@ -76,3 +76,41 @@ public class SandboxTests : IDisposable
         Assert.Equal("walk", walker.GetComponent<Engine.Skeleton.SkeletonAnimation>().AnimationName);
     }
 }
+
+public class SandboxUiTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public SandboxUiTests()
+    {
+        Log.ToConsole = false;
+        TypeRegistry.Register(typeof(TapBounce).Assembly);
+        string root = AppContext.BaseDirectory;
+        for (var d = new DirectoryInfo(root); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Nirvak.sln"))) { root = d.FullName; break; }
+        _host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.Combine(root, "content") });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_button_counts_taps_the_name_field_takes_Persian_and_the_password_shows_dots()
+    {
+        Assert.True(_host.Boot("SandboxUi"));
+        _host.Step();
+        var counter = _host.FindComponent<ClickCounter>("Canvas/Panel/Counter");
+        _host.TapUI("Canvas/Panel/Play Button");
+        _host.TapUI("Canvas/Panel/Play Button");
+        Assert.Equal(2, counter.count);
+        Assert.Equal("دکمه ۲ بار زده شد", _host.FindComponent<Engine.UI.Text>("Canvas/Panel/Counter").text);
+
+        _host.TapUI("Canvas/Panel/Name Field");
+        _host.Type("سارا");
+        Assert.Equal("سارا", _host.FindComponent<Engine.UI.InputField>("Canvas/Panel/Name Field").text);
+
+        _host.TapUI("Canvas/Panel/Password Field");
+        _host.Type("abc123");
+        Assert.Equal("abc123", _host.FindComponent<Engine.UI.InputField>("Canvas/Panel/Password Field").text);
+        Assert.Equal("••••••", _host.FindComponent<Engine.UI.Text>("Canvas/Panel/Password Field/Text").text);
+    }
+}
