@@ -90,6 +90,7 @@ public sealed class TestService : IAsyncDisposable
         return body;
     }
 
+    public Task<string> RegisterAsIs(string query) => ReplyAsync("/api/RegisterUser?" + query);
     public Task<string> Register(string data) => ReplyAsync("/api/RegisterUser?Data=" + data);
     public Task<string> LogIn(string data) => ReplyAsync("/api/LogIn2?Data=" + data);
     public Task<string> GetDetail(string data) => ReplyAsync("/api/GetDetail2?Data=" + data);
