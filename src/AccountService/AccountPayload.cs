@@ -12,8 +12,11 @@ public sealed record AccountPayload(string UserName, string Password, string Gam
 /// </summary>
 public static class PayloadReader
 {
-    /// <summary>Longest "Data" value we decode, in characters.</summary>
-    public const int MaxDataLength = 8000;
+    /// <summary>
+    /// Longest "Data" value we decode, in characters: room for the longest detail we keep
+    /// written in Persian (two UTF-8 bytes a letter), with the rest of the record.
+    /// </summary>
+    public const int MaxDataLength = 16000;
 
     public static bool TryRead(string? data, out AccountPayload payload)
     {

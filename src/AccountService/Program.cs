@@ -9,6 +9,8 @@ public static class Program
     /// <summary>Where the service listens when nothing else is configured: this machine only.</summary>
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
+    public const int MaxRequestLineBytes = 32 * 1024;
+
     public static async Task Main(string[] args)
     {
         WebApplication app = CreateApp(args);
@@ -28,6 +30,10 @@ public static class Program
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Warning);
+
+        // The payload rides in the query. A request line longer than this is cut off by the
+        // server itself (414); below it, an oversized "Data" gets the usual failure reply.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes);
 
         configure?.Invoke(builder);
 

@@ -40,7 +40,7 @@ public class MalformedInputTests
             { "password too long", "Data=" + Data("kid@example.com", new string('p', 129)) },
             { "detail too long", "Data=" + Data("kid@example.com", "secret1", new string('d', 4001)) },
             { "detail that reads as a reply code", "Data=" + Data("kid@example.com", "secret1", " -1") },
-            { "Data too long", "Data=" + new string('A', 8004) },
+            { "Data too long", "Data=" + new string('A', PayloadReader.MaxDataLength + 4) },
         };
         foreach (string member in new[] { "UserName", "Password", "GameName", "Status", "Detail" })
             cases.Add("without " + member, "Data=" + Encode(WithoutMember(member)));
@@ -69,6 +69,17 @@ public class MalformedInputTests
 
         // The account and its password are untouched.
         Assert.Equal("1", await service.LogIn(Encode(Good)));
+    }
+
+    [Fact]
+    public async Task The_longest_detail_we_keep_fits_in_a_request_even_in_persian_and_escaped()
+    {
+        await using TestService service = await StartAsync();
+        string detail = "{\"Name\":\"" + new string('ن', 4000 - 11) + "\"}";
+        Assert.Equal(4000, detail.Length);
+        string data = Data("kid@example.com", "secret1", detail);
+        Assert.Equal("1", await service.Register(data));
+        Assert.Equal(detail, System.Text.Json.JsonSerializer.Deserialize<string>(await service.GetDetail(data)));
     }
 
     [Fact]
