@@ -100,8 +100,11 @@ public sealed class AccountEndpoints
     {
         if (!TryReadPayload(context, out AccountPayload payload) || payload.Password.Length < MinNewPasswordLength)
             return new Outcome(Replies.Problem, "bad input");
-        var account = new StoredAccount(payload.GameName, KeyOf(payload.UserName), payload.UserName,
-            hasher.Hash(payload.Password), payload.Detail);
+        // Looked up first so that a taken address costs no slow hash; the insert still settles a race.
+        string key = KeyOf(payload.UserName);
+        if (await store.FindAsync(payload.GameName, key) is not null)
+            return new Outcome(Replies.Rejected, "already exists");
+        var account = new StoredAccount(payload.GameName, key, payload.UserName, hasher.Hash(payload.Password), payload.Detail);
         return await store.TryCreateAsync(account)
             ? new Outcome(Replies.Success, "registered")
             : new Outcome(Replies.Rejected, "already exists");

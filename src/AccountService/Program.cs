@@ -49,7 +49,8 @@ public static class Program
         builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         builder.Services.TryAddTimeProvider();
         builder.Services.AddSingleton(sp => new AttemptLimiter(options.Attempts, sp.GetRequiredService<TimeProvider>()));
-        builder.Services.AddSingleton(CreateStore(options, builder.Configuration, builder.Environment));
+        // Made by the container so that it is also disposed with it (the PostgreSQL data source).
+        builder.Services.AddSingleton<IAccountStore>(_ => CreateStore(options, builder.Configuration, builder.Environment));
         builder.Services.AddSingleton<AccountEndpoints>();
 
         WebApplication app = builder.Build();

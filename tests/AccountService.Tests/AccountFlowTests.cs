@@ -36,6 +36,18 @@ public class AccountFlowTests
     }
 
     [Fact]
+    public async Task Registrations_of_one_address_at_the_same_moment_make_one_account()
+    {
+        await using TestService service = await StartAsync();
+        string[] replies = await Task.WhenAll(Enumerable.Range(0, 8)
+            .Select(i => service.Register(Data("kid@example.com", "secret" + i))));
+        Assert.Single(replies, r => r == "1");
+        Assert.All(replies, r => Assert.True(r is "1" or "-1", r));
+        int winner = Array.IndexOf(replies, "1");
+        Assert.Equal("1", await service.LogIn(Data("kid@example.com", "secret" + winner)));
+    }
+
+    [Fact]
     public async Task Detail_is_stored_at_registration_replaced_by_set_detail_and_sent_back_as_a_json_string()
     {
         await using TestService service = await StartAsync();
