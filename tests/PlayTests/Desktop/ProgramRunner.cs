@@ -36,7 +36,7 @@ public static class ProgramRunner
         return string.IsNullOrEmpty(host) ? "dotnet" : host;
     }
 
-    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 60, string workingDir = null)
+    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 60, string workingDir = null, IDictionary<string, string> environment = null)
     {
         var info = new ProcessStartInfo
         {
@@ -57,6 +57,7 @@ public static class ProgramRunner
         info.ArgumentList.Add(ProgramPath());
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["ALSOFT_DRIVERS"] = "null"; // no sound card here; keeps OpenAL quiet
+        if (environment != null) foreach (var kv in environment) info.Environment[kv.Key] = kv.Value;
 
         using var p = new Process { StartInfo = info };
         var stdout = new StringBuilder();
