@@ -36,7 +36,8 @@ public class GameSoundOutputTests
     }
 }
 
-/// <summary>Marks each 10 ms window of the left channel: 'T' a tone of the given pitch, '_' silence, '.' anything else.</summary>
+/// <summary>Marks each 10 ms window of the left channel: 'T' a tone of the given pitch at half
+/// amplitude, '_' silence, '.' anything else.</summary>
 internal static class ToneWindows
 {
     public static string Picture(AudioClip clip, float hz)
@@ -51,11 +52,15 @@ internal static class ToneWindows
             {
                 double v = clip.data[(w * window + i) * clip.channels];
                 double phase = 2 * Math.PI * hz * i / clip.frequency;
-                re += v * Math.Cos(phase); im += v * Math.Sin(phase); energy += v * v;
+                re += v * Math.Cos(phase);
+                im += v * Math.Sin(phase);
+                energy += v * v;
             }
+            double amplitude = 2 * Math.Sqrt(re * re + im * im) / window;
             double rms = Math.Sqrt(energy / window);
-            double tone = 2 * Math.Sqrt(re * re + im * im) / window;
-            marks[w] = rms < 0.002 ? '_' : tone > 0.5 * rms * Math.Sqrt(2) * 0.8 ? 'T' : '.';
+            marks[w] = rms < 1e-4 ? '_'
+                : amplitude > 0.4 && amplitude < 0.6 && Math.Abs(rms - amplitude / Math.Sqrt(2)) < 0.05 ? 'T'
+                : '.';
         }
         return new string(marks);
     }

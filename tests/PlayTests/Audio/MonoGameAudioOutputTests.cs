@@ -28,7 +28,6 @@ public class MonoGameAudioOutputTests
     }
 
     private const float ToneHz = 1000f;
-    private const int Window = 441; // 10 ms at 44100 Hz
 
     [Fact]
     public void An_effect_is_heard_in_the_device_output_and_its_muted_group_is_silent()
@@ -80,7 +79,7 @@ public class MonoGameAudioOutputTests
         Assert.Equal(2, written.channels);
         Assert.Equal(44100, written.frequency);
 
-        var kinds = Classify(written);
+        var kinds = ToneWindows.Picture(written, ToneHz).ToCharArray();
         string picture = new string(kinds);
         int firstTone = picture.IndexOf('T');
         int lastTone = picture.LastIndexOf('T');
@@ -134,30 +133,5 @@ public class MonoGameAudioOutputTests
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return AudioClip.Load(stream, "device");
-    }
-
-    // One mark per 10 ms window of the left channel: 'T' the tone, '_' silence, '.' anything else.
-    private static char[] Classify(AudioClip clip)
-    {
-        int windows = clip.samples / Window;
-        var marks = new char[windows];
-        for (int w = 0; w < windows; w++)
-        {
-            double re = 0, im = 0, energy = 0;
-            for (int i = 0; i < Window; i++)
-            {
-                double v = clip.data[(w * Window + i) * clip.channels];
-                double phase = 2 * Math.PI * ToneHz * i / clip.frequency;
-                re += v * Math.Cos(phase);
-                im += v * Math.Sin(phase);
-                energy += v * v;
-            }
-            double amplitude = 2 * Math.Sqrt(re * re + im * im) / Window;
-            double rms = Math.Sqrt(energy / Window);
-            marks[w] = rms < 1e-4 ? '_'
-                : amplitude > 0.4 && amplitude < 0.6 && Math.Abs(rms - amplitude / Math.Sqrt(2)) < 0.05 ? 'T'
-                : '.';
-        }
-        return marks;
     }
 }
