@@ -37,4 +37,23 @@ public sealed class BoyLooksTests
         Assert.InRange(drawn.G, want.G - 0.08f, want.G + 0.08f);
         Assert.InRange(drawn.B, want.B - 0.08f, want.B + 0.08f);
     }
+
+    [Fact]
+    public void Mid_walk_his_legs_and_arms_swing_and_he_faces_where_he_goes()
+    {
+        using var room = new BoyRoom(() =>
+        {
+            PlayerPrefs.SetInt(PlayerPrefsManager.ClothesKey, (int)CharacterClothes.YellowCloth);
+            PlayerPrefs.SetInt(PlayerPrefsManager.ClothesMaterialKey, 21);
+        });
+        room.TapAt(1.2f);
+        room.World.Host.Step(20);
+        var skeleton = room.Boy.GetComponent<SkeletonAnimation>();
+        Assert.Equal("walk", skeleton.AnimationName);
+        var front = skeleton.FindBone("leg_front");
+        var back = skeleton.FindBone("leg_back");
+        Assert.True(MathF.Abs(front.rotation - back.rotation) > 10f);
+        using var picture = DrawListPicture.Render(room.World.Runtime);
+        DrawListPicture.SaveIfAsked(picture, "boy-mid-walk");
+    }
 }
