@@ -35,5 +35,20 @@ public sealed class CastPictureTests
             }
             Assert.True(drawn > 150, $"{skeleton.name}: only {drawn} of 231 pixels around its middle are drawn");
         }
+
+        // With NIRVAK_CAST_PNG set, also write close-ups of the people in motion (file.adults.png, file.children.png).
+        if (string.IsNullOrEmpty(shot)) return;
+        string[] poses = { "talk", "walk", "lookAround", "wave", "wave", "walk", "talk", "jump" };
+        var people = EngineObject.FindObjectsOfType<SkeletonAnimation>();
+        for (int i = 0; i < people.Count && i < poses.Length; i++) people[i].AnimationName = poses[i];
+        world.Host.Step(20);
+        foreach (var (suffix, x) in new[] { ("adults", -3.2f), ("children", 3.2f) })
+        {
+            cam.orthographicSize = 1.9f;
+            cam.transform.position = new System.Numerics.Vector3(x, 1.6f, -10f);
+            world.Host.Step();
+            using var close = DrawListRaster.Paint(render.BuildDrawList());
+            DrawListRaster.Save(close, Path.ChangeExtension(shot, suffix + ".png"));
+        }
     }
 }
