@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Finds component and data-asset classes by the name a content file gives
+/// <summary>Finds component, data-asset and state-behaviour classes by the name a content file gives
 /// (the simple class name, or the full name where two share one).</summary>
 public static class TypeRegistry
 {
@@ -54,7 +54,7 @@ public static class TypeRegistry
             foreach (var t in types)
             {
                 if (t.IsAbstract || t.IsGenericTypeDefinition || t.IsNested && !t.IsNestedPublic) continue;
-                if (!typeof(Component).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t)) continue;
+                if (!typeof(Component).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t) && !typeof(Animation.StateMachineBehaviour).IsAssignableFrom(t)) continue;
                 Add(map, t.Name, t);
                 if (t.FullName != null) Add(map, t.FullName, t);
             }
