@@ -38,7 +38,7 @@ public sealed class Gauge : Component
 
 public sealed class AnimatorTests : IDisposable
 {
-    private readonly TestWorld _w = new();
+    private readonly AnimationWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

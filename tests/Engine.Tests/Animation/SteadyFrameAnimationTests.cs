@@ -15,7 +15,7 @@ public sealed class SteadyFrameAnimationTests
         string content = null;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && content == null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "content", "sandbox", "rig"))) content = Path.Combine(d.FullName, "content");
-        using var w = new TestWorld(content);
+        using var w = new AnimationWorld(content);
         new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>().transform.localPosition = new Vector3(0, 1, -10);
 
         var controller = AnimatorController.FromJson(SceneFile.ParseJson("""

@@ -6,7 +6,7 @@ namespace Engine.Tests.Particles;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly TestWorld _w = new();
+    private readonly AnimationWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

@@ -5,7 +5,7 @@ namespace Engine.Tests.Skeleton;
 
 public sealed class SkeletonTests : IDisposable
 {
-    private readonly TestWorld _w = new();
+    private readonly AnimationWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 
@@ -172,7 +172,7 @@ public sealed class SkeletonTests : IDisposable
     public void The_sample_rig_loads_draws_its_parts_and_changes_shirts()
     {
         string content = FindContent();
-        using var w = new TestWorld(content);
+        using var w = new AnimationWorld(content);
         var cam = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.transform.localPosition = new Vector3(0, 1, -10);
         var kid = new GameObject("Kid").AddComponent<SkeletonAnimation>();

@@ -169,7 +169,8 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_world.RunUntilReal(() => loader.startUpFinished));
 
         Assert.Equal(new[] { "Intro", "Storm" }, clipData.clips);
-        Assert.Equal(21, loader.sceneList.Count);
+        // Every catalogue scene is listed (sandbox scenes of the engine may be listed too).
+        Assert.All(Enum.GetNames<CoreScript.Managers.ScenesList>(), n => Assert.Contains(n, loader.sceneList));
         Assert.True(File.Exists(_world.DataDir + "clips"));
         Assert.Equal(_world.DataDir + "clips", _world.Runtime.GetSystem<Engine.Video.VideoSystem>().BundlePath);
     }

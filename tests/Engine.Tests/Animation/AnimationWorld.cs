@@ -2,12 +2,12 @@ namespace Engine.Tests;
 
 /// <summary>A fresh headless runtime over a temporary content folder, for the animation,
 /// skeleton and particle tests.</summary>
-internal sealed class TestWorld : IDisposable
+internal sealed class AnimationWorld : IDisposable
 {
     public readonly string Dir;
     public readonly Runtime Runtime;
 
-    public TestWorld(string contentRoot = null)
+    public AnimationWorld(string contentRoot = null)
     {
         Log.ToConsole = false;
         Dir = Path.Combine(Path.GetTempPath(), "anim-tests-" + Guid.NewGuid().ToString("N"));
