@@ -262,7 +262,8 @@ public sealed class GameBootTests : IDisposable
         Assert.True(pageSeen);
         Assert.False(page.activeSelf);
         Assert.NotNull(GameManager.Instance);
-        Assert.Equal(GameStatus.MainMenu, GameStatusData.Instance.StatusOfGame);
+        // The room's level start raised its own status.
+        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
     }
 
     [Fact]
