@@ -23,6 +23,9 @@ public sealed class Tablet : Component
     /// <summary>One marker per wallpaper, in wallpaper order.</summary>
     public GameObject[] selectPoint = Array.Empty<GameObject>();
 
+    /// <summary>The home page's entries, hidden while a sub-menu is open.</summary>
+    public GameObject homePage;
+
     /// <summary>The image that shows the wallpaper.</summary>
     public Image tabletBackground;
 
@@ -42,9 +45,10 @@ public sealed class Tablet : Component
     private static GameHud Hud => GameManager.Instance != null ? GameManager.Instance.gameHud : null;
     private static bool TabletIsOpen => Hud != null && Hud.TabletIsOpen;
 
-    private static void SetRoot(bool value)
+    private void SetRoot(bool value)
     {
         if (Hud != null) Hud.IsOnTabletRoot = value;
+        if (homePage != null) homePage.SetActive(value);
     }
 
     protected override void Start()
