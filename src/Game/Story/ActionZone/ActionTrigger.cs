@@ -28,10 +28,27 @@ public sealed class ActionTrigger : Component
 
     protected override void Update()
     {
-        if (actionManager == null || !actionManager.BoxIsShown) return;
+        if (actionManager == null) return;
+        if (!actionManager.BoxIsShown)
+        {
+            // A zone that hides itself once tapped (a thing taken) gives the camera back.
+            if (actionManager.IsClicked) Release(actionManager);
+            return;
+        }
         if (interval > 1 && Time.frameCount % interval != 0) return;
         var boy = Player.Instance;
         if (boy != null) Watch(boy);
+    }
+
+    /// <summary>Ends the zone's tap: a tap zoom is released.</summary>
+    private static void Release(ActionManager zone)
+    {
+        if (zone.IsClicked && zone.CameraController != null)
+        {
+            zone.CameraController.ZoomCameraWhenTouch = false;
+            zone.CameraController.ZoomIsDone = false;
+        }
+        zone.IsClicked = false;
     }
 
     private void Watch(Player boy)
@@ -73,12 +90,7 @@ public sealed class ActionTrigger : Component
             icon.CanAct = false;
             icon.NeedToChangePositionForTalk = false;
             if (dialog && person != null) person.HaveTalk = false;
-            if (zone.IsClicked && zone.CameraController != null)
-            {
-                zone.CameraController.ZoomCameraWhenTouch = false;
-                zone.CameraController.ZoomIsDone = false;
-            }
-            zone.IsClicked = false;
+            Release(zone);
         }
         if (icon.NeedToChangePositionForTalk && positionToTalk != null && boy.ChangePositionOnDialog
             && MathF.Abs(boy.transform.position.X - positionToTalk.position.X) <= TalkPositionMargin)
