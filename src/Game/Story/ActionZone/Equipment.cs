@@ -68,6 +68,7 @@ public sealed class Equipment : Component, IOnClickAction
             manager.eventManager.SetMissionStatus(true, (int)itemName, (int)itemIndex);
         else
             Log.Warn($"'{gameObject.name}' cannot put its things into the bag: there is no event manager");
+        if (manager != null && manager.gameHud != null && manager.gameHud.bag != null) manager.gameHud.bag.OpenBag();
         if (zone.whenClickedCurrentMissionDone) DoneMission.DoneCurrentMission(zone);
     }
 
