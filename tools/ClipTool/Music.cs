@@ -8,7 +8,7 @@ namespace ClipTool;
 /// out over its last seconds.
 /// </summary>
 /// <remarks>
-/// Text format, one setting per line, "#" starts a comment:
+/// Text format, one setting per line; "#" at the start of a line or after a space starts a comment:
 /// <code>
 /// tempo 104
 /// track melody
@@ -50,7 +50,9 @@ public sealed class MusicRecipe
         for (int n = 0; n < lines.Length; n++)
         {
             string line = lines[n];
-            int hash = line.IndexOf('#');
+            // "#" starts a comment at the start of a line or after a space; inside a note it is a sharp (F#4).
+            int hash = line.StartsWith('#') ? 0 : line.IndexOf(" #", StringComparison.Ordinal);
+            if (hash < 0) hash = line.IndexOf("\t#", StringComparison.Ordinal);
             if (hash >= 0) line = line[..hash];
             string[] words = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
