@@ -52,6 +52,8 @@ public sealed class ComicShowTests : IDisposable
     private ComicShow OpenComic(ComicList comic, ScenesList next)
     {
         _world.BootMainMenu();
+        // As the main menu's buttons do before they leave: the menu canvas hides with the next status.
+        _world.Runtime.Content.Load<CoreScript.Hud.ChangeSceneData>(CoreScript.Hud.ChangeSceneData.SceneDataPath).lastMenuStatus.Invoke(true);
         PlayerPrefsManager.SetNextComic(comic);
         PlayerPrefsManager.SetNextScene(next);
         _world.Runtime.Scenes.sceneLoaded += s => _loaded.Add(s.name);
