@@ -39,6 +39,11 @@ public sealed class GameHud : Component
     /// <summary>The boy has picked up his bag in this run.</summary>
     [RuntimeOnly] public bool bagIsOn;
 
+    /// <summary>The first-run profile popup (name and age). The game opens it at start while no
+    /// profile is saved; without one in the HUD the main menu shows at once, so a first start is
+    /// never left on a blank screen.</summary>
+    public GameObject firstRunPopup;
+
     private bool _listeningToStatus;
 
     protected override void OnEnable()
@@ -53,7 +58,7 @@ public sealed class GameHud : Component
     {
         // The first scene's load notice came before this start: listen from here for that case.
         ListenToStatus();
-        if (!PlayerPrefsManager.GetFirstInformationStatus())
+        if (!PlayerPrefsManager.GetFirstInformationStatus() && firstRunPopup != null)
         {
             GameStatusData.Instance.responseGameStatus.Invoke(GameStatus.FirstPopup, 0f);
             if (mainMenuCanvas != null) mainMenuCanvas.SetActive(false);

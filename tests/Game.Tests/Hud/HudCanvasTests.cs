@@ -83,13 +83,16 @@ public sealed class HudCanvasTests : IDisposable
         Assert.True(_w.Shown("MainMenu/Canvas"));
     }
 
-    [Fact]
-    public void The_very_first_start_opens_the_first_run_popup_instead_of_the_main_menu()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_very_first_start_opens_the_first_run_popup_when_the_hud_has_one_else_the_main_menu(bool hasPopup)
     {
         Assert.True(_w.Host.Boot(nameof(ScenesList.MainMenu)));
+        if (hasPopup) _w.Hud.firstRunPopup = new GameObject("FirstRunPopup");
         _w.Host.Step(2);
-        Assert.Equal(GameStatus.FirstPopup, _w.Status.StatusOfGame);
-        Assert.False(_w.Shown("MainMenu/Canvas"));
+        Assert.Equal(hasPopup ? GameStatus.FirstPopup : GameStatus.MainMenu, _w.Status.StatusOfGame);
+        Assert.Equal(!hasPopup, _w.Shown("MainMenu/Canvas"));
         _w.Host.Wait(1);
         Assert.Equal(0f, _w.Hud.fadeScreen.alpha);
     }

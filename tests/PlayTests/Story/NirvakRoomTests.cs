@@ -8,7 +8,7 @@ namespace PlayTests.Story;
 
 /// <summary>The boy in his real room, started the way the program starts it (through the main
 /// menu and the loading page): taps walk him, a quick second tap makes him run, a tap beyond the
-/// walkable range stops him at its edge.</summary>
+/// walkable range stops him at its edge, and the back key pauses and resumes by status.</summary>
 public class NirvakRoomTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -63,5 +63,18 @@ public class NirvakRoomTests : IDisposable
         _host.Wait(2);
         Assert.Equal(left, boy.transform.position.X, 2);
         Assert.False(boy.IsWalking || boy.IsRunning);
+    }
+
+    [Fact]
+    public void The_back_key_pauses_the_game_and_resumes_it()
+    {
+        _host.Key(KeyCode.Escape);
+        Assert.Equal(GameStatus.PausePopup, GameStatusData.Instance.StatusOfGame);
+        _host.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+        _host.Key(KeyCode.Escape);
+        _host.Step(2);
+        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

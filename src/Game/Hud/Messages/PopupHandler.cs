@@ -1,3 +1,4 @@
+using CoreScript.ActionZone;
 using CoreScript.Managers;
 using CoreScript.MissionAndItems;
 using CoreScript.Sound;
@@ -11,7 +12,7 @@ namespace CoreScript.Hud;
 /// done it speaks the question and hides the zone's icon. The zone then raises the two-choice
 /// status, which opens the popup.
 /// </summary>
-public sealed class PopupHandler : Component
+public sealed class PopupHandler : Component, IOnClickAction
 {
     public OptionPopupData optionPopupData = new();
 
@@ -40,6 +41,9 @@ public sealed class PopupHandler : Component
         SoundManagerData.Instance.PlayCharacterBg(popUpAudioData, delayTimeForAudioPlay);
         if (actionBox != null) actionBox.SetActive(false);
     }
+
+    /// <summary>Called by its zone when it is tapped.</summary>
+    public void SetActionBehaviour(ActionManager actionManager) => AskQuestion(actionManager.missionNameToUnlock, actionManager.actionBox);
 
     protected override void OnDisable() => OptionPopupManager.Instance.optionPopupData.Reset();
 }
