@@ -72,11 +72,8 @@ public sealed class MenuTests : IDisposable
         Assert.Empty(EventManager.ItemName);
         Assert.Empty(_w.MissionList.missionInfos);
 
-        // Without its clip the comic scene goes on at once; where this build has no comic player
-        // yet, the test does what the player does with the stored scene.
-        if (!_w.Host.RunUntil(() => _w.Host.CurrentScene == nameof(ScenesList.NirvakRoom), 3))
-            _w.Manager.sceneController.LoadNextScene((int)PlayerPrefsManager.GetNextScene(), 0);
-        Assert.True(_w.Host.RunUntil(() => _w.Host.CurrentScene == nameof(ScenesList.NirvakRoom), 5));
+        // The comic plays (or, without its clip in the test's data folder, ends at once) and leads on.
+        Assert.True(_w.Host.RunUntil(() => _w.Host.CurrentScene == nameof(ScenesList.NirvakRoom), 60));
         _w.Host.Step(2);
         Assert.Equal(GameStatus.InCutScene, _w.Status.StatusOfGame);
         var camera = Scene("Main Camera").transform;
@@ -207,7 +204,7 @@ public sealed class MenuTests : IDisposable
     [InlineData("", new int[0])]
     [InlineData("0--4-", new[] { 0, 4 })]
     [InlineData("x-4- 5", new[] { 4, 5 })]
-    [InlineData("4-999--7", new[] { 4 })]
+    [InlineData("4-999--7", new[] { 4, 7 })]
     public void A_damaged_mission_record_restores_what_it_can_and_never_breaks_the_load(string stored, int[] expected)
     {
         _w.Boot();
