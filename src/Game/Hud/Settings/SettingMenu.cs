@@ -125,9 +125,7 @@ public sealed class SettingMenu : Component
 
     private static void SetPicture(Button button, bool shown)
     {
-        if (button == null) return;
-        var picture = button.GetComponent<Image>();
-        if (picture != null) picture.enabled = shown;
+        if (button != null) button.gameObject.SetActive(shown);
     }
 
     /// <summary>Closes the settings: the status becomes the main menu once the button's press has played.</summary>
