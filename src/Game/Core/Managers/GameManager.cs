@@ -71,11 +71,12 @@ public sealed class GameManager : Component
 
     private void OnSceneLoaded(Engine.Scene scene) => DifficultySetting.SetGameDifficulty();
 
-    /// <summary>Forgets everything: every stored key, and every mission and item flag.</summary>
+    /// <summary>Forgets everything: every stored key, the account's password, and every mission and item flag.</summary>
     public void ClearCash()
     {
         missionsSource = Missions.Load();
         PlayerPrefs.DeleteAll();
+        CoreScript.Network.GameCenterController.ForgetAccount();
         missionsSource.ResetAll();
     }
 
