@@ -23,6 +23,8 @@ public sealed class RoomZones : IDisposable
     /// <summary>Boots the game, marks <paramref name="done"/> done and opens the room at <paramref name="entry"/>.</summary>
     public RoomZones(ScenePos entry, params MissionName[] done)
     {
+        // A player who has filled in the first-run profile: its popup stays closed.
+        PlayerPrefsManager.SetFirstInformationStatus(true);
         World.BootMainMenu();
         var missions = Missions.Load();
         foreach (var m in done) missions[m].infoForMission.missionIsDone = true;

@@ -89,7 +89,7 @@ public sealed class HudCanvasTests : IDisposable
     public void The_very_first_start_opens_the_first_run_popup_when_the_hud_has_one_else_the_main_menu(bool hasPopup)
     {
         Assert.True(_w.Host.Boot(nameof(ScenesList.MainMenu)));
-        if (hasPopup) _w.Hud.firstRunPopup = new GameObject("FirstRunPopup");
+        _w.Hud.firstRunPopup = hasPopup ? new GameObject("FirstRunPopup") : null;
         _w.Host.Step(2);
         Assert.Equal(hasPopup ? GameStatus.FirstPopup : GameStatus.MainMenu, _w.Status.StatusOfGame);
         Assert.Equal(!hasPopup, _w.Shown("MainMenu/Canvas"));
