@@ -97,6 +97,17 @@ public sealed class Animator : Component
         return p != null && controller.states[p.prev >= 0 ? p.prev : p.cur].nameHash == stateHash;
     }
 
+    /// <summary>The first behaviour of type <typeparamref name="T"/> on any state of this animator (each animator has its own instances), or null.</summary>
+    public T GetBehaviour<T>() where T : StateMachineBehaviour
+    {
+        var p = Ensure();
+        if (p == null) return null;
+        foreach (var state in p.behaviours)
+            foreach (var behaviour in state)
+                if (behaviour is T found) return found;
+        return null;
+    }
+
     public bool IsInTransition => _p != null && _p.owner == this && _p.prev >= 0;
 
     /// <summary>The current state's time divided by its clip's length.</summary>

@@ -1,3 +1,4 @@
+using CoreScript.ActionZone;
 using CoreScript.Managers;
 using Engine;
 
@@ -8,7 +9,7 @@ namespace CoreScript.Sound;
 /// records whether the zone is a door, so the next scene plays the closing-door sound exactly
 /// when the last zone tapped was a door (also a door that opened only on a later tap).
 /// </summary>
-public sealed class ActionFxHandler : Component
+public sealed class ActionFxHandler : Component, IOnClickAction
 {
     public AudioData audioData;
     /// <summary>The zone is a door.</summary>
@@ -16,7 +17,7 @@ public sealed class ActionFxHandler : Component
     [RuntimeOnly] public bool isClicked;
 
     /// <summary>Called by the zone when it is tapped.</summary>
-    public void SetActionBehaviour(Component actionManager)
+    public void SetActionBehaviour(ActionManager actionManager)
     {
         PlayerPrefsManager.SetNextSceneDoorSound(isDoor);
         if (isClicked) return;

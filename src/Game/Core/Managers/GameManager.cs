@@ -35,6 +35,12 @@ public sealed class GameManager : Component
     /// <summary>The bag's row of item pictures.</summary>
     public Inventory inventory;
 
+    /// <summary>The HUD with its menus and the tablet.</summary>
+    public CoreScript.Hud.GameHud gameHud;
+
+    /// <summary>The tablet's mission list.</summary>
+    public CoreScript.Hud.Tablet.MissionInformationOnTablet missionInformationOnTablet;
+
     /// <summary>The missions asset, loaded when the manager is enabled.</summary>
     [RuntimeOnly] public Missions missionsSource;
 

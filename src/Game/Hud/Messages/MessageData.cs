@@ -4,7 +4,7 @@ using Engine;
 namespace CoreScript.Hud;
 
 /// <summary>
-/// The message channel: a part of the game asks a question or shows a notice through
+/// The message channel: a part of the game shows a notice or asks a question through
 /// <see cref="messageAction"/>, the message popup shows it, and the player's answer comes back
 /// through <see cref="yesAction"/>, <see cref="noAction"/> or <see cref="confirmAction"/> with the
 /// subject of the message, so each listener can tell whether the answer is meant for it.
@@ -14,13 +14,18 @@ public sealed class MessageData : DataAsset
     /// <summary>Where the shared channel is loaded from.</summary>
     public const string MessageDataPath = "Manager/MessageData";
 
-    private static MessageData _fallback;
-    private static Runtime _fallbackRuntime;
+    private static PerRunMessageData _fallback;
 
     /// <summary>Show a message: (only a confirm button?, the text, its subject).</summary>
     public readonly MessageEvent messageAction = new();
+
+    /// <summary>A question was answered yes; the argument is its subject.</summary>
     public readonly GameEvent<MessageType> yesAction = new();
+
+    /// <summary>A question was answered no; the argument is its subject.</summary>
     public readonly GameEvent<MessageType> noAction = new();
+
+    /// <summary>A confirm-only message was confirmed; the argument is its subject.</summary>
     public readonly GameEvent<MessageType> confirmAction = new();
 
     /// <summary>The channel of this run: the asset at <see cref="MessageDataPath"/>, or one made for the run when the content has none.</summary>
@@ -32,12 +37,24 @@ public sealed class MessageData : DataAsset
             try { return content.Load<MessageData>(MessageDataPath); }
             catch (ContentException e) { Log.Error(e.Message); }
         }
-        if (_fallback == null || _fallbackRuntime != Runtime.Current)
+        return _fallback.Get();
+    }
+
+    /// <summary>A channel made once per run when the content has no asset.</summary>
+    private struct PerRunMessageData
+    {
+        private MessageData _value;
+        private Runtime _runtime;
+
+        public MessageData Get()
         {
-            _fallback = new MessageData();
-            _fallbackRuntime = Runtime.Current;
+            if (_value == null || _runtime != Runtime.Current)
+            {
+                _value = new MessageData();
+                _runtime = Runtime.Current;
+            }
+            return _value;
         }
-        return _fallback;
     }
 }
 
