@@ -14,12 +14,12 @@ public sealed class CharacterEyeController : Component
     /// <summary>The bone that carries the pupils; its setup position is the eyes' resting place.</summary>
     public string boneName = "eyes";
     public SkeletonAnimation animated;
-    /// <summary>The eye bone's offset while talking: <see cref="eyeYPosition"/> along x, <see cref="eyeXPosition"/> along y (skeleton units).</summary>
+    /// <summary>The eye bone's offset while talking: <see cref="eyeYPosition"/> along x, <see cref="eyeXPosition"/> along y, in world units (a few hundredths: the pupils stay inside the eyes).</summary>
     /// <summary>The farthest the pupils may move from their resting place, so they never leave the eyes.</summary>
     public const float MaxEyeOffset = 10f;
 
     public float eyeXPosition;
-    public float eyeYPosition = -4f;
+    public float eyeYPosition = -0.04f;
     /// <summary>The point this character's eyes are at; partners look at it.</summary>
     public Transform eyePosition;
 
