@@ -356,28 +356,11 @@ public sealed class ParticleSystem : Renderer
 }
 
 /// <summary>Advances every enabled particle system in the frame's animation phase.</summary>
-public sealed class ParticleSimulationSystem : EngineSystem
+public sealed class ParticleSimulationSystem : RosterSystem<ParticleSystem>
 {
-    private readonly ComponentRoster<ParticleSystem> _systems = new();
-
     public override int Order => 30;
 
-    internal void Add(ParticleSystem s) => _systems.Add(s);
-    internal void Remove(ParticleSystem s) => _systems.Remove(s);
+    protected override string What => "particle system";
 
-    protected internal override void Animate(float dt, float unscaledDt)
-    {
-        _systems.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                var s = _systems[i];
-                if (s is null || !s.isActiveAndEnabled) continue;
-                try { s.Tick(dt, unscaledDt); }
-                catch (Exception e) { Log.Error($"particle system on '{s.transform.Path}' failed: {e.GetType().Name}: {e.Message}"); }
-            }
-        }
-        finally { _systems.EndWalk(); }
-    }
+    protected override void Tick(ParticleSystem s, float dt, float unscaledDt) => s.Tick(dt, unscaledDt);
 }

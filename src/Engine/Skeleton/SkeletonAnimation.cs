@@ -256,30 +256,13 @@ public sealed class SkeletonAnimation : Renderer
 }
 
 /// <summary>Advances every enabled skeleton in the frame's animation phase.</summary>
-public sealed class SkeletonSystem : EngineSystem
+public sealed class SkeletonSystem : RosterSystem<SkeletonAnimation>
 {
-    private readonly ComponentRoster<SkeletonAnimation> _skeletons = new();
-
     public override int Order => 20;
 
-    internal void Add(SkeletonAnimation s) => _skeletons.Add(s);
-    internal void Remove(SkeletonAnimation s) => _skeletons.Remove(s);
+    protected override string What => "skeleton";
 
-    protected internal override void Animate(float dt, float unscaledDt)
-    {
-        _skeletons.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _skeletons.Count; i++)
-            {
-                var s = _skeletons[i];
-                if (s is null || !s.isActiveAndEnabled) continue;
-                try { s.Tick(dt, unscaledDt); }
-                catch (Exception e) { Log.Error($"skeleton on '{s.transform.Path}' failed: {e.GetType().Name}: {e.Message}"); }
-            }
-        }
-        finally { _skeletons.EndWalk(); }
-    }
+    protected override void Tick(SkeletonAnimation s, float dt, float unscaledDt) => s.Tick(dt, unscaledDt);
 }
 
 internal static class SkeletonModule

@@ -50,7 +50,8 @@ public sealed class VideoPlayer : Component, IOverlayPass
     /// <summary>The mixer group the clip's sound plays through (null: the game's default group).</summary>
     public AudioMixerGroup outputAudioMixerGroup;
 
-    private readonly VideoClipPlayer _player = new();
+    private VideoClipPlayer _player;
+    private Ownership _owner; // whom _player was made for: a copy of a prefab arrives with the template's
     private AudioVoice _voice;
     private string _loadedClip, _loadedUrl;
     private bool _hasLoaded;
@@ -59,7 +60,25 @@ public sealed class VideoPlayer : Component, IOverlayPass
     /// <summary>Raised once when the clip ends or turns out to be damaged (on the main thread, in Update).</summary>
     public event Action<VideoPlayer> EndReached;
 
-    public VideoPlayer() => _player.EndReached += _ => EndReached?.Invoke(this);
+    public VideoPlayer() => OwnPlayer();
+
+    /// <summary>
+    /// Gives this component a clip player of its own. Copying a prefab copies every field, so a
+    /// copy would otherwise share the template's player, and the end of its clip would be
+    /// reported to the template instead of to the copy's listeners.
+    /// </summary>
+    private void OwnPlayer()
+    {
+        if (_owner != null && ReferenceEquals(_owner.Player, this)) return;
+        bool muted = _player?.Muted ?? false;
+        _player = new VideoClipPlayer { Muted = muted };
+        _player.EndReached += _ => EndReached?.Invoke(this);
+        _owner = new Ownership { Player = this };
+        _voice = null;
+        texture = null;
+        _hasLoaded = false;
+        _seenVersion = -1;
+    }
 
     /// <summary>The clip's own sound muted (the picture plays on, the sound keeps its place).</summary>
     public bool mute
@@ -99,6 +118,7 @@ public sealed class VideoPlayer : Component, IOverlayPass
 
     protected internal override void Awake()
     {
+        OwnPlayer();
         Runtime.Current?.GetSystem<VideoSystem>().Register(this);
     }
 
@@ -155,6 +175,12 @@ public sealed class VideoPlayer : Component, IOverlayPass
         float w = texture.width * scale, h = texture.height * scale;
         if (backgroundColor.A > 0) list.AddRect(Texture.White, new Rect(0, 0, sw, sh), Vector2.Zero, Vector2.One, backgroundColor);
         list.AddRect(texture, new Rect((sw - w) / 2, (sh - h) / 2, w, h), Vector2.Zero, Vector2.One, Color.White);
+    }
+
+    /// <summary>A plain holder, so copying keeps pointing at the original component (a component reference would be remapped to the copy).</summary>
+    private sealed class Ownership
+    {
+        public VideoPlayer Player;
     }
 
     private void LoadSource()

@@ -17,7 +17,12 @@ public static class GameBoot
         if (!Enum.TryParse(sceneName, ignoreCase: false, out ScenesList scene) || !Enum.IsDefined(scene))
             return runtime.Boot(sceneName);
         if (!runtime.Boot(nameof(ScenesList.MainMenu))) return false;
-        if (scene != ScenesList.MainMenu) GameManager.Instance?.sceneController?.LoadNextScene((int)scene, 0);
+        if (scene != ScenesList.MainMenu)
+        {
+            // Leave the main menu as its buttons do: its canvas hides with the next status.
+            runtime.Content.Load<CoreScript.Hud.ChangeSceneData>(CoreScript.Hud.ChangeSceneData.SceneDataPath).lastMenuStatus.Invoke(true);
+            GameManager.Instance?.sceneController?.LoadNextScene((int)scene, 0);
+        }
         return true;
     }
 }
