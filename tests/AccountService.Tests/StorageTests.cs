@@ -28,7 +28,10 @@ public class StorageTests
         // The database and its journal files, byte for byte.
         foreach (string file in Directory.GetFiles(Path.GetDirectoryName(service.DatabasePath)!))
         {
-            byte[] bytes = await File.ReadAllBytesAsync(file);
+            byte[] bytes;
+            // SQLite removes its rollback journal when a write ends; one gone since the listing holds nothing.
+            try { bytes = await File.ReadAllBytesAsync(file); }
+            catch (FileNotFoundException) { continue; }
             Assert.False(Contains(bytes, Encoding.UTF8.GetBytes(password)), $"password text in {Path.GetFileName(file)}");
             Assert.False(Contains(bytes, Encoding.Unicode.GetBytes(password)), $"UTF-16 password text in {Path.GetFileName(file)}");
             Assert.False(Contains(bytes, Encoding.ASCII.GetBytes(Uri.UnescapeDataString(data))), $"payload in {Path.GetFileName(file)}");
