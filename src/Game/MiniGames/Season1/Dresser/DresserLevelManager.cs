@@ -125,31 +125,23 @@ public sealed class DresserLevelManager : Component
     }
 
     /// <summary>
-    /// Makes the saved colour the group's chosen one, so its panel highlights what the boy wears. A
-    /// colour that is not one of the group's buttons (a damaged store, or a colour left from another
-    /// outfit) gives way to the group's own, and the store is mended to it.
+    /// Makes the saved colour the group's chosen one, so the boy wears it and its panel highlights
+    /// it (a colour kept from another outfit is worn as saved, with no button lit). A colour outside
+    /// the list (a damaged store) gives way to the group's own, and the store is mended to it.
     /// </summary>
     private void SeedShelf(int group)
     {
         var shelf = dresserContentData.currentShelfIndex;
         if (group >= shelf.Length) return;
         int saved = PlayerPrefsManager.GetClothesMaterial();
-        if (IsButtonOf(group, saved) && saved < dresserContentData.materials.Length)
+        if (saved >= 0 && saved < dresserContentData.materials.Length)
             shelf[group] = saved;
         else if (shelf[group] >= 0 && shelf[group] < dresserContentData.materials.Length)
         {
-            Log.Warn($"Dresser: saved colour {saved} does not belong to outfit {group}; its colour {shelf[group]} is worn");
+            Log.Warn($"Dresser: saved colour {saved} is not one of the {dresserContentData.materials.Length} colours; outfit {group}'s colour {shelf[group]} is worn");
             PlayerPrefsManager.SetClothesMaterial(shelf[group]);
         }
         activeContentIndex = PlayerPrefsManager.GetClothesMaterial();
-    }
-
-    private bool IsButtonOf(int group, int material)
-    {
-        if (group >= dresserContents.Length || dresserContents[group] == null) return false;
-        foreach (var b in dresserContents[group].dresserSelectButtons)
-            if (b != null && b.buttonIndex == material) return true;
-        return false;
     }
 
     /// <summary>The colour last chosen in a group, or -1 when the data has none for it.</summary>
