@@ -29,6 +29,7 @@ public sealed class RoomZones : IDisposable
         var missions = Missions.Load();
         foreach (var m in done) missions[m].infoForMission.missionIsDone = true;
         PlayerPrefsManager.SetCharacterPos(entry);
+        World.LeaveMainMenu();
         GameManager.Instance.sceneController.LoadNextScene((int)ScenesList.NirvakRoom, 0);
         Assert.True(Host.RunUntil(() => Host.CurrentScene == nameof(ScenesList.NirvakRoom), 5));
         Host.Step(4);

@@ -57,6 +57,11 @@ public sealed class GameWorld : IDisposable
         return GameManager.Instance;
     }
 
+    /// <summary>Does what the main menu's buttons do before they leave it: its canvas then hides
+    /// with the next status, so its buttons cannot take taps meant for the next scene.</summary>
+    public void LeaveMainMenu()
+        => Runtime.Content.Load<CoreScript.Hud.ChangeSceneData>(CoreScript.Hud.ChangeSceneData.SceneDataPath).lastMenuStatus.Invoke(true);
+
     /// <summary>Runs frames, letting real time pass between them, until work done on other threads (file copies) made the condition true.</summary>
     public bool RunUntilReal(Func<bool> condition, double maxRealSeconds = 10)
     {

@@ -34,6 +34,7 @@ public sealed class HouseScene : IDisposable
         foreach (var m in listed) Tablet.addSelectedMission.Invoke((int)m);
         foreach (var m in done) missions[m].infoForMission.missionIsDone = true;
         PlayerPrefsManager.SetCharacterPos(entry);
+        World.LeaveMainMenu();
         GameManager.Instance.sceneController.LoadNextScene((int)ScenesList.NirvakIndoorHouse, 0);
         Assert.True(Host.RunUntil(() => Host.CurrentScene == nameof(ScenesList.NirvakIndoorHouse), 5));
         Host.Step(4);
