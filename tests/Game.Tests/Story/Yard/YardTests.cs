@@ -10,61 +10,11 @@ using Game.Tests.Core;
 
 namespace Game.Tests.Story.Yard;
 
-/// <summary>The yard outside the house run headless on the real content, opened at an entry point with missions done beforehand.</summary>
-public sealed class YardScene : IDisposable
+/// <summary>The yard outside the house, started as a player reaches it (see <see cref="StoryScene"/>).</summary>
+public sealed class YardScene : StoryScene
 {
-    public GameWorld World { get; } = new();
-    public Engine.Hosting.HeadlessHost Host => World.Host;
-    /// <summary>Every warning and error written from the moment the yard was asked for.</summary>
-    public List<string> Problems { get; } = new();
-    private readonly Action<LogLevel, string> _listen;
-
     public YardScene(ScenePos entry, params MissionName[] done)
-    {
-        // A player who has filled in the first-run profile: its popup stays closed.
-        PlayerPrefsManager.SetFirstInformationStatus(true);
-        World.BootMainMenu();
-        var missions = Missions.Load();
-        foreach (var m in done) missions[m].infoForMission.missionIsDone = true;
-        PlayerPrefsManager.SetCharacterPos(entry);
-        _listen = (level, text) => { if (level >= LogLevel.Warning) Problems.Add(level + ": " + text); };
-        Log.Written += _listen;
-        GameManager.Instance.sceneController.LoadNextScene((int)ScenesList.NirvakOutDoorHouse, 0);
-        Assert.True(Host.RunUntil(() => Host.CurrentScene == nameof(ScenesList.NirvakOutDoorHouse), 5));
-        Host.Step(4);
-        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
-    }
-
-    public ActionManager Zone(string name) => Host.FindComponent<ActionManager>("Zones/" + name);
-    public T Part<T>(string zone) where T : class => Host.FindComponent<T>("Zones/" + zone);
-    public Player Boy => Player.Instance;
-
-    public void TapIcon(string zone)
-    {
-        var p = Zone(zone).selectedTarget.transform.position;
-        Host.TapWorld(new Vector2(p.X, p.Y));
-        Host.Step(2);
-    }
-
-    public void WalkTo(float x)
-    {
-        Host.TapWorld(new Vector2(x, Boy.transform.position.Y));
-        Assert.True(Host.RunUntil(() => MathF.Abs(Boy.transform.position.X - x) < 0.15f && !Boy.IsWalking, 20));
-        Host.Step(4);
-    }
-
-    public List<string> RecordLoads()
-    {
-        var loads = new List<string>();
-        World.Runtime.Scenes.sceneLoaded += s => loads.Add(s.name);
-        return loads;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listen;
-        World.Dispose();
-    }
+        : base(ScenesList.NirvakOutDoorHouse, entry, done, Array.Empty<MissionName>()) { }
 }
 
 /// <summary>Play tests of the yard's first morning, and which of its zones each later visit shows.</summary>
