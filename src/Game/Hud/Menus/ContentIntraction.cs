@@ -82,15 +82,7 @@ public sealed class ContentIntraction : Component
     {
         ButtonShow();
         if (!move || content == null) return;
-        var current = content.anchoredPosition;
-        float t = speed * Math.Min(Time.unscaledDeltaTime, MaxStepSeconds);
-        var next = Vector2.Lerp(current, targetX, Math.Clamp(t, 0f, 1f));
-        if (Vector2.Distance(next, targetX) < 0.01f)
-        {
-            next = targetX;
-            move = false;
-        }
-        content.anchoredPosition = next;
+        if (RowGlide.Step(content, targetX, speed * Math.Min(Time.unscaledDeltaTime, MaxStepSeconds))) move = false;
     }
 
     /// <summary>Shows the arrows where there is a page to go to; hides them and the dots while the gating mini-game is locked.</summary>

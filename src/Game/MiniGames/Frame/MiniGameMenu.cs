@@ -155,15 +155,7 @@ public sealed class MiniGameMenu : Component
     {
         ButtonShow();
         if (!move || content == null) return;
-        var current = content.anchoredPosition;
-        // Clamped so that a long frame lands on the goal instead of shooting past it.
-        var next = Vector2.Lerp(current, targetX, Math.Clamp(speed * Time.deltaTime, 0f, 1f));
-        if (Vector2.Distance(next, targetX) < 0.01f)
-        {
-            next = targetX;
-            move = false;
-        }
-        content.anchoredPosition = next;
+        if (RowGlide.Step(content, targetX, speed * Time.deltaTime)) move = false;
         content.transform.localPosition = new Vector3(content.transform.localPosition.X, content.transform.localPosition.Y, 0f);
     }
 
