@@ -33,6 +33,8 @@ public sealed class StadiumLevelManager : Component
     public StadiumStorm storm;
     /// <summary>Seconds of game time after which the story goes on even if the camera has not arrived.</summary>
     public float fallbackTime = 26f;
+    /// <summary>Seconds the camera holds on the bus before a glide started here.</summary>
+    public float forcedGlideDelay = 1f;
 
     [RuntimeOnly] public bool isSceneChanged;
     /// <summary>Game time since the scene started.</summary>
@@ -95,7 +97,14 @@ public sealed class StadiumLevelManager : Component
         }
         cam.CameraTypes = CameraType.MovePointToPoint;
         cam.changeCameraPos = true;
-        cam.waitToChangeCamera = true;
+        // The same hold on the bus as the bus exit asks for, then the glide.
+        StartCoroutine(ReleaseGlide(cam));
+    }
+
+    private IEnumerator ReleaseGlide(CameraController cam)
+    {
+        yield return new WaitForSeconds(forcedGlideDelay);
+        if (cam != null) cam.waitToChangeCamera = true;
     }
 
     private void MoveOn()
