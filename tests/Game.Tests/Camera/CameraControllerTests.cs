@@ -40,6 +40,17 @@ public sealed class CameraControllerTests : IDisposable
         Assert.InRange(rig.Controller.fallowSpeed, 0.1f, 0.3f);
     }
 
+    [Fact]
+    public void A_long_follow_step_stops_where_the_view_meets_the_bound_and_never_shows_past_it()
+    {
+        var rig = new CameraRig(_world);
+        float stopX = CameraRig.BoundHalfWidth - CameraRig.ViewHalfWidth;
+        rig.MoveBoy(40f);
+        float furthest = float.MinValue;
+        for (int i = 0; i < 240; i++) { _world.Host.Step(); furthest = MathF.Max(furthest, rig.X); }
+        Assert.InRange(furthest, stopX - 0.05f, stopX + 0.001f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

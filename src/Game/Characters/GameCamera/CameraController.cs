@@ -234,7 +234,14 @@ public sealed class CameraController : Component
         bool mayMove = (targetX > transformPosition.X && cameraTopRight.X < rightBound) ||
                        (targetX < transformPosition.X && cameraBottomLeft.X > leftBound);
         if (mayMove)
+        {
+            float fromX = transformPosition.X;
             transformPosition = Vector3.Lerp(new Vector3(transformPosition.X, transformPosition.Y, CameraDepth), goal, Math.Clamp(dt * fallowSpeed, 0f, 1f));
+            // A long step stops where the view meets the bound instead of showing what lies past it.
+            float halfWidth = (cameraTopRight.X - cameraBottomLeft.X) / 2f;
+            if (transformPosition.X > fromX) transformPosition.X = MathF.Max(fromX, MathF.Min(transformPosition.X, rightBound - halfWidth));
+            else if (transformPosition.X < fromX) transformPosition.X = MathF.Min(fromX, MathF.Max(transformPosition.X, leftBound + halfWidth));
+        }
         transform.position = transformPosition;
     }
 
