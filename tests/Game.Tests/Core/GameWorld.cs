@@ -11,12 +11,13 @@ namespace Game.Tests.Core;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
     public Runtime Runtime => Host.Runtime;
     public string Folder { get; }
     public string DataDir { get; }
     public string StreamingAssets { get; }
-    public PrefsStore Prefs { get; }
+    public PrefsStore Prefs { get; private set; }
+    private readonly RuntimeOptions _options;
 
     public GameWorld()
     {
@@ -27,13 +28,14 @@ public sealed class GameWorld : IDisposable
         Directory.CreateDirectory(StreamingAssets);
         Log.ToConsole = false;
         TypeRegistry.Register(typeof(GameManager).Assembly);
-        Host = new HeadlessHost(new RuntimeOptions
+        _options = new RuntimeOptions
         {
             ContentRoot = Path.Combine(RepoRoot, "content"),
             DataDir = DataDir,
             StreamingAssetsDir = StreamingAssets,
             Seed = 1,
-        });
+        };
+        Host = new HeadlessHost(_options);
         // The runtime installs the preferences store of its data folder and saves it at every frame's end.
         Prefs = PlayerPrefs.Store;
     }
@@ -73,6 +75,17 @@ public sealed class GameWorld : IDisposable
             Thread.Sleep(1);
         }
         return true;
+    }
+
+    /// <summary>Ends this run (its preferences are saved at the frame's end) and starts a new one on
+    /// the same data folder, as a player closing and reopening the game; nothing is booted yet.</summary>
+    public void Restart()
+    {
+        Host.Step();
+        Host.Dispose();
+        PlayerPrefs.Use(null);
+        Host = new HeadlessHost(_options);
+        Prefs = PlayerPrefs.Store;
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time passed (at time scale 1).</summary>

@@ -15,24 +15,10 @@ namespace Game.Tests.Hud;
 /// </summary>
 public sealed class HudWorld : IDisposable
 {
-    private readonly string _folder;
-    private readonly RuntimeOptions _options;
+    private readonly GameWorld _world = new();
 
-    public HeadlessHost Host { get; private set; }
+    public HeadlessHost Host => _world.Host;
     public Runtime Runtime => Host.Runtime;
-
-    public HudWorld()
-    {
-        _folder = Path.Combine(Path.GetTempPath(), "nirvak-hud-" + Guid.NewGuid().ToString("N")[..10]);
-        var data = Path.Combine(_folder, "data");
-        var streaming = Path.Combine(_folder, "StreamingAssets");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(streaming);
-        Log.ToConsole = false;
-        TypeRegistry.Register(typeof(GameManager).Assembly);
-        _options = new RuntimeOptions { ContentRoot = Path.Combine(GameWorld.RepoRoot, "content"), DataDir = data, StreamingAssetsDir = streaming, Seed = 1 };
-        Host = new HeadlessHost(_options);
-    }
 
     /// <summary>Boots the main menu with the first-run information already given and runs a second.</summary>
     public GameManager Boot()
@@ -46,10 +32,7 @@ public sealed class HudWorld : IDisposable
     /// <summary>Ends this run (its preferences are saved) and boots a new one on the same data folder.</summary>
     public GameManager Restart()
     {
-        Host.Step();
-        Host.Dispose();
-        PlayerPrefs.Use(null);
-        Host = new HeadlessHost(_options);
+        _world.Restart();
         return Boot();
     }
 
@@ -91,10 +74,5 @@ public sealed class HudWorld : IDisposable
         Host.Tap(centre.Value);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlayerPrefs.Use(null);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

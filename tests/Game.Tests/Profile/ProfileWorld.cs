@@ -15,23 +15,9 @@ namespace Game.Tests.Profile;
 /// </summary>
 public sealed class ProfileWorld : IDisposable
 {
-    private readonly string _folder;
-    private readonly RuntimeOptions _options;
+    private readonly GameWorld _world = new();
 
-    public HeadlessHost Host { get; private set; }
-
-    public ProfileWorld()
-    {
-        _folder = Path.Combine(Path.GetTempPath(), "nirvak-profile-" + Guid.NewGuid().ToString("N")[..10]);
-        var data = Path.Combine(_folder, "data");
-        var streaming = Path.Combine(_folder, "StreamingAssets");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(streaming);
-        Log.ToConsole = false;
-        TypeRegistry.Register(typeof(GameManager).Assembly);
-        _options = new RuntimeOptions { ContentRoot = Path.Combine(GameWorld.RepoRoot, "content"), DataDir = data, StreamingAssetsDir = streaming, Seed = 1 };
-        Host = new HeadlessHost(_options);
-    }
+    public HeadlessHost Host => _world.Host;
 
     /// <summary>Boots the main menu as the program does and runs a second.</summary>
     public void Boot()
@@ -56,10 +42,7 @@ public sealed class ProfileWorld : IDisposable
     /// <summary>Ends this run (its preferences are saved) and boots a new one on the same data folder.</summary>
     public void Restart()
     {
-        Host.Step();
-        Host.Dispose();
-        PlayerPrefs.Use(null);
-        Host = new HeadlessHost(_options);
+        _world.Restart();
         Boot();
     }
 
@@ -100,10 +83,5 @@ public sealed class ProfileWorld : IDisposable
         Assert.True(Shown("SettingMenu/Canvas"));
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlayerPrefs.Use(null);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -11,29 +11,11 @@ using Game.Tests.Core;
 
 namespace Game.Tests.Story.SchoolYard;
 
-/// <summary>The school yard run headless on the real content, opened at an entry point with missions done beforehand.</summary>
-public sealed class SchoolYardScene : IDisposable
+/// <summary>The school yard, started as a player reaches it (see <see cref="StoryScene"/>).</summary>
+public sealed class SchoolYardScene : StoryScene
 {
-    public GameWorld World { get; } = new();
-    public Engine.Hosting.HeadlessHost Host => World.Host;
-    /// <summary>Every warning and error written from the moment the school yard was asked for.</summary>
-    public List<string> Problems { get; } = new();
-    private readonly Action<LogLevel, string> _listen;
-
     public SchoolYardScene(ScenePos entry, params MissionName[] done)
-    {
-        PlayerPrefsManager.SetFirstInformationStatus(true);
-        World.BootMainMenu();
-        var missions = Missions.Load();
-        foreach (var m in done) missions[m].infoForMission.missionIsDone = true;
-        PlayerPrefsManager.SetCharacterPos(entry);
-        _listen = (level, text) => { if (level >= LogLevel.Warning) Problems.Add(level + ": " + text); };
-        Log.Written += _listen;
-        GameManager.Instance.sceneController.LoadNextScene((int)ScenesList.SchoolOutdoor, 0);
-        Assert.True(Host.RunUntil(() => Host.CurrentScene == nameof(ScenesList.SchoolOutdoor), 5));
-        Host.Step(4);
-        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
-    }
+        : base(ScenesList.SchoolOutdoor, entry, done, Array.Empty<MissionName>()) { }
 
     /// <summary>Waits for the scene's notice of a new game, checks its text and closes it as a player would, so it no longer covers the yard.</summary>
     public void CloseNotice(string expected)
@@ -45,32 +27,6 @@ public sealed class SchoolYardScene : IDisposable
         Host.Tap(Engine.Hosting.HeadlessHost.UiElementCentre!.Invoke(button) ?? throw new InvalidOperationException("the notice's button is not on screen"));
         Host.Step(2);
         Assert.False(popup.IsShown);
-    }
-
-    public ActionManager Zone(string name) => Host.FindComponent<ActionManager>("Zones/" + name);
-    public T Part<T>(string zone) where T : class => Host.FindComponent<T>("Zones/" + zone);
-    public Player Boy => Player.Instance;
-
-    public void TapIcon(string zone)
-    {
-        var p = Zone(zone).selectedTarget.transform.position;
-        Host.TapWorld(new Vector2(p.X, p.Y));
-        Host.Step(2);
-    }
-
-    public void WalkTo(float x)
-    {
-        if (MathF.Abs(Boy.transform.position.X - x) < 0.15f) return;
-        Host.TapWorld(new Vector2(x, Boy.transform.position.Y));
-        Assert.True(Host.RunUntil(() => MathF.Abs(Boy.transform.position.X - x) < 0.15f && !Boy.IsWalking, 20), $"boy at {Boy.transform.position.X}, walking {Boy.IsWalking}, target {x}, status {GameStatusData.Instance.StatusOfGame}");
-        Host.Step(4);
-    }
-
-    public List<string> RecordLoads()
-    {
-        var loads = new List<string>();
-        World.Runtime.Scenes.sceneLoaded += s => loads.Add(s.name);
-        return loads;
     }
 
     /// <summary>Walks to the zone's talk point, taps its icon and plays the talk to its end, returning every line shown.</summary>
@@ -91,15 +47,6 @@ public sealed class SchoolYardScene : IDisposable
         // Let the dialog zoom go back before the next walk.
         Host.Wait(2);
         return seen;
-    }
-
-    public static string[] ShownTexts() =>
-        EngineObject.FindObjectsOfType<Engine.UI.Text>().Where(t => t.gameObject.activeInHierarchy).Select(t => t.text).ToArray();
-
-    public void Dispose()
-    {
-        Log.Written -= _listen;
-        World.Dispose();
     }
 }
 

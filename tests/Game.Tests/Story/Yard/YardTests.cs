@@ -24,8 +24,6 @@ public sealed class YardTests
     private static readonly MissionName[] Evening = Morning.Concat(new[] { MissionName.GoWithFriends, MissionName.WinBicycleMatch, MissionName.GoToSchool }).ToArray();
     private static readonly MissionName[] Night = Evening.Concat(new[] { MissionName.GetDepotKey, MissionName.CollectTravelItems }).ToArray();
 
-    private static string[] Bubbles() =>
-        EngineObject.FindObjectsOfType<Engine.UI.Text>().Where(t => t.gameObject.activeInHierarchy).Select(t => t.text).ToArray();
 
     [Fact]
     public void The_first_morning_loads_cleanly_and_records_its_checkpoint_with_the_designed_missions_and_an_empty_bag()
@@ -113,9 +111,9 @@ public sealed class YardTests
         Assert.True(missions[MissionName.GoToSchool].infoForMission.missionAssigned);
         Assert.Contains(missions[MissionName.GoToSchool].infoForMission.missionInfo, GameManager.Instance.missionInformationOnTablet.missionInfos);
         yard.Host.Wait(1.0);
-        Assert.Contains("سلام نیرواک! بیا تا مدرسه مسابقه بدیم!", Bubbles());
+        Assert.Contains("سلام نیرواک! بیا تا مدرسه مسابقه بدیم!", StoryScene.ShownTexts());
         yard.Host.Wait(3.0);
-        Assert.Contains("هر کی اول برسه، قهرمانه!", Bubbles());
+        Assert.Contains("هر کی اول برسه، قهرمانه!", StoryScene.ShownTexts());
 
         // After the talk the tablet opens on its missions; closing it gives play back.
         Assert.True(yard.Host.RunUntil(() => director.state == PlayState.Stopped, 15));
