@@ -25,6 +25,10 @@ public sealed class DesktopOptions
     public bool Bench;
     public bool Headless;
     public bool Help;
+    /// <summary>Missions to mark done before the first scene starts (<c>--missions-done</c>).</summary>
+    public List<string> MissionsDone = new();
+    /// <summary>Missions to mark assigned before the first scene starts (<c>--missions-assigned</c>).</summary>
+    public List<string> MissionsAssigned = new();
 
     /// <summary>How many frames the run lasts (0: no limit).</summary>
     public int FrameLimit => Frames > 0 ? Frames : Bench ? DefaultBenchFrames : 0;
@@ -44,6 +48,10 @@ public sealed class DesktopOptions
   --replay FILE         play a recording back frame by frame, then quit
   --bench               run 600 frames (or --frames N) and report frame times
   --headless            no window and no drawing (with --bench, --frames or --replay)
+  --missions-done A,B   mark these missions done before the first scene starts
+                        (names or numbers), to look at a later story state
+  --missions-assigned A,B
+                        mark these missions assigned (on the tablet) the same way
   --help                show this text
 
 F11 toggles fullscreen; Escape is the back key.";
@@ -114,6 +122,8 @@ F11 toggles fullscreen; Escape is the back key.";
                 case "--bench": NoValue(); o.Bench = true; break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--help": NoValue(); o.Help = true; break;
+                case "--missions-done": o.MissionsDone.AddRange(SplitList(Value("a list of missions"))); break;
+                case "--missions-assigned": o.MissionsAssigned.AddRange(SplitList(Value("a list of missions"))); break;
                 default: throw new OptionsException($"unknown option '{name}'");
             }
         }
@@ -128,6 +138,9 @@ F11 toggles fullscreen; Escape is the back key.";
             throw new OptionsException("--headless needs --bench, --frames N or --replay FILE (it has no window to close)");
         return o;
     }
+
+    private static IEnumerable<string> SplitList(string v) =>
+        v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static (int, int) ParseSize(string v)
     {

@@ -109,6 +109,11 @@ public static class Program
         using var driver = new FrameDriver(runtime, options, recorder, replayer);
         // The game boots through its main menu, which carries the persistent object; another
         // catalogue scene then follows the usual way (fade, loading page).
+        if (options.MissionsDone.Count > 0 || options.MissionsAssigned.Count > 0)
+        {
+            string bad = CoreScript.Managers.GameBoot.SeedMissions(runtime, options.MissionsDone, options.MissionsAssigned);
+            if (bad != null) throw new OptionsException($"--missions-done/--missions-assigned: there is no mission '{bad}'");
+        }
         if (!CoreScript.Managers.GameBoot.Boot(runtime, scene)) return ExitFailed;
 
         if (options.Headless) return RunHeadless(runtime, options, driver, scene);

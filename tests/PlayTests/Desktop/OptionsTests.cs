@@ -22,6 +22,7 @@ public class OptionsTests
         { "--bench", o => o.Bench && o.FrameLimit == DesktopOptions.DefaultBenchFrames },
         { "--bench --frames 50 --headless", o => o.Bench && o.FrameLimit == 50 && o.Headless },
         { "--help", o => o.Help },
+        { "--missions-done WakeUp,4 --missions-assigned FindBag", o => o.MissionsDone.SequenceEqual(new[] { "WakeUp", "4" }) && o.MissionsAssigned.SequenceEqual(new[] { "FindBag" }) },
     };
 
     [Theory]
@@ -52,6 +53,7 @@ public class OptionsTests
     [InlineData("--mute=yes", "--mute")]
     [InlineData("--scene A --scene B", "--scene")]
     [InlineData("--record a --replay b", "--replay")]
+    [InlineData("--missions-done", "--missions-done")]
     [InlineData("--headless", "--headless")]
     [InlineData("--headless --screenshot a.png --frames 2", "--headless")]
     public void Bad_options_are_refused_naming_the_option(string line, string named)

@@ -1,4 +1,5 @@
 using Engine;
+using CoreScript.MissionAndItems;
 
 namespace CoreScript.Managers;
 
@@ -9,6 +10,32 @@ namespace CoreScript.Managers;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// Marks missions done or assigned in memory before the first scene starts, so that a later
+    /// story state can be looked at directly. Names or numbers of <see cref="MissionName"/>; returns
+    /// the first one that names no mission (then nothing is changed), or null.
+    /// </summary>
+    public static string SeedMissions(Runtime runtime, IEnumerable<string> done, IEnumerable<string> assigned)
+    {
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        var doneList = new List<MissionName>();
+        var assignedList = new List<MissionName>();
+        foreach (var (names, into) in new[] { (done, doneList), (assigned, assignedList) })
+            foreach (string n in names ?? Array.Empty<string>())
+            {
+                if (!Enum.TryParse(n, ignoreCase: true, out MissionName m) || !Enum.IsDefined(m)) return n;
+                into.Add(m);
+            }
+        var missions = runtime.Content.Load<Missions>(Missions.MissionPath);
+        foreach (var m in assignedList) missions[m].infoForMission.missionAssigned = true;
+        foreach (var m in doneList)
+        {
+            missions[m].infoForMission.missionAssigned = true;
+            missions[m].infoForMission.missionIsDone = true;
+        }
+        return null;
+    }
+
     /// <summary>Boots <paramref name="sceneName"/> (the main menu when empty); false when it cannot be loaded.</summary>
     public static bool Boot(Runtime runtime, string sceneName = null)
     {
