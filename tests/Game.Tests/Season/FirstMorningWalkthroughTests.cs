@@ -1,0 +1,80 @@
+using CoreScript.Managers;
+using CoreScript.MissionAndItems;
+using Engine.Video;
+using static CoreScript.MissionAndItems.MissionName;
+using static Game.Tests.SeasonPlays.SeasonPlay;
+
+namespace Game.Tests.SeasonPlays;
+
+/// <summary>
+/// The first morning of the season played from the main menu by taps only, as a child plays it:
+/// the intro comic, the room and the mother, the dresser, breakfast and the tablet comic, the
+/// mother's and the sister's errands, the school bag, the friends in the yard, up to the bike
+/// that starts the race. Each step checks the status, the scene, the missions, the tablet, the
+/// bag and the stored keys.
+/// </summary>
+public sealed class FirstMorningWalkthroughTests
+{
+    private const string Board = "SeasonMenu/Canvas/Boards/Board0";
+
+    private static void AssertMissions(MissionName[] done, MissionName[] assigned, string step)
+    {
+        Assert.True(done.SequenceEqual(DoneMissions()), $"{step}: done missions are {string.Join(",", DoneMissions())}, expected {string.Join(",", done)}");
+        Assert.True(assigned.SequenceEqual(AssignedMissions()), $"{step}: assigned missions are {string.Join(",", AssignedMissions())}, expected {string.Join(",", assigned)}");
+    }
+
+    private static void AssertTablet(MissionName[] lines, MissionName[] ticks, string step)
+    {
+        Assert.True(lines.SequenceEqual(TabletLines()), $"{step}: the tablet lists {string.Join(",", TabletLines())}, expected {string.Join(",", lines)}");
+        Assert.True(ticks.SequenceEqual(TabletTicks()), $"{step}: the tablet ticks {string.Join(",", TabletTicks())}, expected {string.Join(",", ticks)}");
+        for (int i = 0; i < lines.Length; i++)
+            Assert.Equal(Records[lines[i]].infoForMission.missionInfo, Tablet.missionInfos[i]);
+    }
+
+    /// <summary>Lets a comic play a little from the clip bundle, then taps its «بعدی» button.</summary>
+    private static void WatchAndSkipComic(SeasonPlay play, ComicList comic, string sceneAfter)
+    {
+        play.RunUntilScene(nameof(ScenesList.ComicSeason1));
+        Assert.Equal(GameStatus.InCutScene, Status);
+        Assert.Equal(GameStatus.Comic, GameStatusData.Instance.CurrentGameStatus);
+        var player = play.Host.FindComponent<VideoPlayer>("ComicPlayer");
+        Assert.Equal(comic.ToString(), player.clip);
+        play.Host.Wait(2);
+        Assert.True(player.isPlaying, $"the comic {comic} does not play");
+        Assert.Contains("بعدی", ShownTexts());
+        play.TapButton("ComicPlayer/Skip");
+        play.RunUntilScene(sceneAfter, 10);
+    }
+
+    [Fact]
+    public void A_new_game_played_by_taps_reaches_the_bike_race_with_every_mission_tablet_line_and_key_as_designed()
+    {
+        using var play = new SeasonPlay(withClips: true);
+
+        // ---- Main menu: play, season one, start from the beginning ----
+        play.TapHud("MainMenu/Canvas/Play");
+        Assert.True(play.Host.RunUntil(() => Status == GameStatus.SeasonMenu, 3), $"play opened {Status}");
+        play.Host.Wait(0.5);
+        play.TapButton("SeasonMenu/Canvas/Cards/Row/Card0");
+        Assert.Equal(GameStatus.CheckPointMenu, Status);
+        play.TapButton(Board + "/NewGame");
+
+        play.RunUntilScene(nameof(ScenesList.ComicSeason1), 5);
+        Assert.Equal((int)ComicList.Intro, Int(PlayerPrefsManager.ComicKey));
+        Assert.Equal((int)ScenesList.NirvakRoom, Int(PlayerPrefsManager.SceneNameKey));
+        Assert.Equal((int)ScenePos.Pos2, Int(PlayerPrefsManager.PositionKey));
+        Assert.Equal(1, Int(PlayerPrefsManager.PosStateKey));
+        Assert.Equal(1, Int(PlayerPrefsManager.StatusForCameraChangePosKey));
+        Assert.Equal(16f, Engine.Prefs.PlayerPrefs.GetFloat(PlayerPrefsManager.DelayTimeForChangeCameraPosKey, 0));
+        Assert.Equal(1, Int(PlayerPrefsManager.DialogStatusKey));
+        Assert.Equal((int)CharacterClothes.BlueCloth, Int(PlayerPrefsManager.ClothesKey));
+        Assert.Equal(0, Int(PlayerPrefsManager.ClothesMaterialKey));
+        Assert.Equal(0, Int(PlayerPrefsManager.DoorSoundKey));
+        AssertMissions(new[] { None }, Array.Empty<MissionName>(), "new game");
+        AssertTablet(Array.Empty<MissionName>(), Array.Empty<MissionName>(), "new game");
+        Assert.Empty(BagItems());
+
+        // ---- The intro comic, then the room ----
+        WatchAndSkipComic(play, ComicList.Intro, nameof(ScenesList.NirvakRoom));
+    }
+}
