@@ -76,5 +76,65 @@ public sealed class FirstMorningWalkthroughTests
 
         // ---- The intro comic, then the room ----
         WatchAndSkipComic(play, ComicList.Intro, nameof(ScenesList.NirvakRoom));
+
+        // ---- The room: the boy at his bed, the camera held at the window for 16 s, then its glide ----
+        AssertAt(play, "Bed");
+        Assert.Equal(GameStatus.InCutScene, Status);
+        play.Host.Wait(15);
+        Assert.Equal(GameStatus.InCutScene, Status);
+        Assert.True(play.Host.RunUntil(() => Status == GameStatus.InGame, 15), $"the room's camera never handed play back ({Status})");
+        Assert.False(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakIndoorHouse));
+
+        // The mother's good morning: it wakes him up and puts breakfast on the tablet's list.
+        play.UseZone("MotherSpot");
+        Assert.True(play.Host.RunUntil(() => Status == GameStatus.InCutScene, 3), $"the mother's talk did not start ({Status})");
+        play.Host.Wait(1);
+        Assert.Contains("صبح بخیر نیرواک جان! پاشو، دیرت می‌شه.", ShownTexts());
+        Assert.True(play.Host.RunUntil(() => Status == GameStatus.InGame, 15), $"the mother's talk never ended ({Status})");
+        AssertMissions(new[] { None, WakeUp }, new[] { GoToFamily }, "after the mother's talk");
+        AssertTablet(new[] { GoToFamily }, Array.Empty<MissionName>(), "after the mother's talk");
+        Assert.False(SeasonPlay.Hud.TabletIsOpen);
+
+        // ---- The wardrobe leads to the dresser: the sport outfit in its third colour ----
+        play.UseZone("Wardrobe");
+        play.RunUntilScene(nameof(ScenesList.Dresser), 10);
+        Assert.Equal(GameStatus.MiniGame, Status);
+        play.TapButton("DresserUi/Outfits/SportCloth/Button");
+        play.TapButton("DresserUi/Panels/SportCloth/Row/Colour3/Swatch");
+        int colour = play.Host.FindComponent<Season1.MiniGames.Dresser.Script.DresserSelectButton>("DresserUi/Panels/SportCloth/Row/Colour3").buttonIndex;
+        Assert.Equal((int)CharacterClothes.SportCloth, Int(PlayerPrefsManager.ClothesKey));
+        Assert.Equal(colour, Int(PlayerPrefsManager.ClothesMaterialKey));
+        Assert.False(Done(ChangeClothes));
+        Assert.Contains("پوشیدم!", ShownTexts());
+        play.TapButton("DresserUi/Confirm");
+
+        // ---- Back in the room at the wardrobe, dressed ----
+        play.RunUntilScene(nameof(ScenesList.NirvakRoom), 10);
+        Assert.Equal((int)ScenePos.Pos3, Int(PlayerPrefsManager.PositionKey));
+        AssertAt(play, "Wardrobe");
+        Assert.True(play.Host.RunUntil(() => Status == GameStatus.InGame, 2), $"the room started in {Status}");
+        AssertMissions(new[] { None, WakeUp, ChangeClothes }, new[] { GoToFamily }, "back from the dresser");
+        Assert.Equal("SportCloth", Boy.GetComponent<Engine.Skeleton.SkeletonAnimation>().initialSkin);
+        Assert.False(play.Zone("MotherSpot").BoxIsShown);
+
+        // ---- The room door leads down to the house, at the foot of the stairs ----
+        play.UseZone("RoomDoor");
+        play.RunUntilScene(nameof(ScenesList.NirvakIndoorHouse), 10);
+        Assert.Equal((int)ScenePos.Pos1, Int(PlayerPrefsManager.PositionKey));
+        AssertAt(play, "Stairs");
+        Assert.Equal(GameStatus.InGame, Status);
+        AssertMissions(new[] { None, WakeUp, ChangeClothes, Intro }, new[] { GoToFamily }, "in the house");
+        // The house is a checkpoint of the evening only: nothing is recorded on the first morning.
+        Assert.False(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakIndoorHouse));
+        Assert.Null(Text(PlayerPrefsManager.UnlockLevelPrefix + ScenesList.NirvakIndoorHouse));
+    }
+
+    /// <summary>The boy stands at the load point of the zone.</summary>
+    private static void AssertAt(SeasonPlay play, string zone)
+    {
+        var p = play.Zone(zone).LoadPoint.position;
+        var boy = Boy.transform.position;
+        Assert.True(MathF.Abs(p.X - boy.X) < 0.05f && MathF.Abs(p.Y - boy.Y) < 0.05f,
+            $"{play.Scene}: the boy stands at ({boy.X:0.00}, {boy.Y:0.00}), not at the load point of '{zone}' ({p.X:0.00}, {p.Y:0.00})");
     }
 }
