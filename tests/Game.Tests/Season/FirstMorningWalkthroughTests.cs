@@ -17,8 +17,11 @@ public sealed class FirstMorningWalkthroughTests
 {
     private const string Board = "SeasonMenu/Canvas/Boards/Board0";
 
+    /// <summary>Exactly these missions are done and these assigned (in any order).</summary>
     private static void AssertMissions(MissionName[] done, MissionName[] assigned, string step)
     {
+        done = done.OrderBy(m => (int)m).ToArray();
+        assigned = assigned.OrderBy(m => (int)m).ToArray();
         Assert.True(done.SequenceEqual(DoneMissions()), $"{step}: done missions are {string.Join(",", DoneMissions())}, expected {string.Join(",", done)}");
         Assert.True(assigned.SequenceEqual(AssignedMissions()), $"{step}: assigned missions are {string.Join(",", AssignedMissions())}, expected {string.Join(",", assigned)}");
     }
@@ -127,6 +130,115 @@ public sealed class FirstMorningWalkthroughTests
         // The house is a checkpoint of the evening only: nothing is recorded on the first morning.
         Assert.False(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakIndoorHouse));
         Assert.Null(Text(PlayerPrefsManager.UnlockLevelPrefix + ScenesList.NirvakIndoorHouse));
+
+        // ---- Breakfast with the father, then the tablet comic ----
+        play.UseZone("FatherBreakfast");
+        Assert.True(play.Host.RunUntil(() => Status == GameStatus.InCutScene, 3), $"the father's talk did not start ({Status})");
+        play.Host.Wait(1);
+        Assert.Contains("به‌به، چه پسر خوش‌تیپی! بیا بشین صبحونه بخوریم.", ShownTexts());
+        AssertMissions(new[] { None, WakeUp, ChangeClothes, Intro, GoToFamily }, new[] { GoToFamily }, "at breakfast");
+        AssertTablet(new[] { GoToFamily }, new[] { GoToFamily }, "at breakfast");
+        play.RunUntilScene(nameof(ScenesList.ComicSeason1), 12);
+        Assert.Equal((int)ComicList.GetTablet, Int(PlayerPrefsManager.ComicKey));
+        Assert.Equal((int)ScenesList.NirvakIndoorHouse, Int(PlayerPrefsManager.SceneNameKey));
+        Assert.Equal((int)ScenePos.Pos3, Int(PlayerPrefsManager.PositionKey));
+        WatchAndSkipComic(play, ComicList.GetTablet, nameof(ScenesList.NirvakIndoorHouse));
+
+        // ---- Back at the table with the new tablet: its tutorial, then the mother's errand ----
+        AssertAt(play, "FatherBreakfast");
+        Assert.True(play.Host.RunUntil(() => SeasonPlay.Hud.transform.Find("Tutorials/Canvas/TabletPage").gameObject.activeInHierarchy, 3), "the tablet tutorial did not open");
+        Assert.True(SeasonPlay.Hud.TabletIsOpen);
+        play.TapHud("Tutorials/Canvas/TabletPage/Ok");
+        Assert.False(SeasonPlay.Hud.transform.Find("Tutorials/Canvas/TabletPage").gameObject.activeInHierarchy);
+        play.CloseTablet();
+        Assert.Equal(GameStatus.InGame, Status);
+        Assert.True(SeasonPlay.Hud.transform.Find("InGame/TabletSwitch/Canvas").gameObject.activeInHierarchy, "the HUD's tablet button is not shown after breakfast");
+        Assert.False(play.Zone("FatherBreakfast").BoxIsShown);
+
+        play.UseZone("MotherMorning");
+        play.Host.Wait(1);
+        Assert.Contains("کیف مدرسه‌ات رو یادت نره! گذاشتمش توی اتاقت.", ShownTexts());
+        AssertMissions(new[] { None, WakeUp, ChangeClothes, Intro, GoToFamily }, new[] { GoToFamily, FindBag }, "the mother's errand");
+        AssertTablet(new[] { GoToFamily, FindBag }, new[] { GoToFamily }, "the mother's errand");
+        Assert.True(play.Host.RunUntil(() => SeasonPlay.Hud.TabletIsOpen && SeasonPlay.Hud.tabletMenu.MissionMenuIsOn, 15), "the mother's talk did not open the tablet on its missions");
+        play.CloseTablet();
+
+        // The front door stays shut without the bag; the stairs lead up to the room.
+        var loads = play.Loads.Count;
+        play.UseZone("FrontDoor");
+        play.Host.Wait(1);
+        Assert.Equal(loads, play.Loads.Count);
+        play.UseZone("Stairs");
+        play.RunUntilScene(nameof(ScenesList.NirvakRoom), 10);
+        Assert.Equal((int)ScenePos.Pos1, Int(PlayerPrefsManager.PositionKey));
+        AssertAt(play, "RoomDoor");
+        Assert.Equal(GameStatus.InGame, Status);
+
+        // ---- The school bag on the desk: he walks to the desk and presses the bag ----
+        Assert.False(SeasonPlay.Hud.bagIsOn);
+        Assert.True(play.Zone("SchoolBag").BoxIsShown);
+        play.WalkTo(play.Zone("SchoolBag").transform.position.X);
+        play.TapWorld(play.Host.Find("Furniture/Desk/SchoolBag").transform.position);
+        Assert.True(play.Host.RunUntil(() => Done(FindBag), 3), "pressing the school bag on the desk did not take it");
+        play.Host.Wait(1);
+        AssertMissions(new[] { None, FindBag, WakeUp, ChangeClothes, Intro, GoToFamily }, new[] { GoToFamily, FindBag }, "the bag taken");
+        AssertTablet(new[] { GoToFamily, FindBag }, new[] { GoToFamily, FindBag }, "the bag taken");
+        Assert.True(SeasonPlay.Hud.bagIsOn);
+        Assert.Empty(BagItems());
+        Assert.False(play.Zone("SchoolBag").BoxIsShown);
+        Assert.False(play.Host.Find("Furniture/Desk/SchoolBag").activeInHierarchy);
+
+        play.UseZone("RoomDoor");
+        play.RunUntilScene(nameof(ScenesList.NirvakIndoorHouse), 10);
+        AssertAt(play, "Stairs");
+        Assert.False(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakIndoorHouse));
+
+        // ---- The sister sends him to his friends; the front door opens now ----
+        Assert.False(play.Zone("MotherMorning").BoxIsShown);
+        play.UseZone("SisterMorning");
+        play.Host.Wait(1);
+        Assert.Contains("داداش! آرش و سینا با دوچرخه توی حیاط منتظرتن!", ShownTexts());
+        AssertMissions(new[] { None, FindBag, WakeUp, ChangeClothes, Intro, GoToFamily }, new[] { GoWithFriends, GoToFamily, FindBag }, "the sister's errand");
+        AssertTablet(new[] { GoToFamily, FindBag, GoWithFriends }, new[] { GoToFamily, FindBag }, "the sister's errand");
+        Assert.True(play.Host.RunUntil(() => SeasonPlay.Hud.TabletIsOpen && SeasonPlay.Hud.tabletMenu.MissionMenuIsOn, 15), "the sister's talk did not open the tablet on its missions");
+        play.CloseTablet();
+
+        play.UseZone("FrontDoor");
+        play.RunUntilScene(nameof(ScenesList.NirvakOutDoorHouse), 10);
+        Assert.Equal((int)ScenePos.Pos1, Int(PlayerPrefsManager.PositionKey));
+        AssertAt(play, "HouseDoorA");
+        Assert.Equal(GameStatus.InGame, Status);
+
+        // ---- The yard: its checkpoint is recorded with the morning's missions and an empty bag ----
+        Assert.True(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakOutDoorHouse));
+        Assert.Equal("0-4-5-12-13-19", PlayerPrefsManager.GetSceneForUnlockLevel(ScenesList.NirvakOutDoorHouse));
+        Assert.Equal("", Text(CoreScript.Hud.CheckPointStatus.BagKeyPrefix + ScenesList.NirvakOutDoorHouse));
+
+        // The bike waits for the friends' talk.
+        loads = play.Loads.Count;
+        play.UseZone("Bike");
+        play.Host.Wait(1);
+        Assert.Equal(loads, play.Loads.Count);
+
+        play.UseZone("Friends");
+        play.Host.Wait(1);
+        Assert.Contains("سلام نیرواک! بیا تا مدرسه مسابقه بدیم!", ShownTexts());
+        Assert.True(play.Host.RunUntil(() => SeasonPlay.Hud.TabletIsOpen && SeasonPlay.Hud.tabletMenu.MissionMenuIsOn, 20), "the friends' talk did not open the tablet on its missions");
+        AssertMissions(new[] { None, GoWithFriends, FindBag, WakeUp, ChangeClothes, Intro, GoToFamily },
+            new[] { GoWithFriends, GoToSchool, GoToFamily, FindBag }, "the friends' talk");
+        AssertTablet(new[] { GoToFamily, FindBag, GoWithFriends, GoToSchool }, new[] { GoToFamily, FindBag, GoWithFriends }, "the friends' talk");
+        play.CloseTablet();
+
+        // ---- The bike starts the race ----
+        play.UseZone("Bike");
+        play.RunUntilScene(nameof(ScenesList.BicycleMatch), 10);
+        Assert.Equal(new[]
+        {
+            "ComicSeason1", "NirvakRoom", "Dresser", "NirvakRoom", "NirvakIndoorHouse", "ComicSeason1", "NirvakIndoorHouse",
+            "NirvakRoom", "NirvakIndoorHouse", "NirvakOutDoorHouse", "BicycleMatch",
+        }, play.Loads);
+        Assert.Empty(BagItems());
+        Assert.Empty(play.Problems);
     }
 
     /// <summary>The boy stands at the load point of the zone.</summary>

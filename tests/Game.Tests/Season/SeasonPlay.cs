@@ -194,6 +194,13 @@ public sealed class SeasonPlay : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Taps the screen where the camera shows a world point (a thing in the scene).</summary>
+    public void TapWorld(Vector3 p)
+    {
+        Host.TapWorld(new Vector2(p.X, p.Y));
+        Host.Step(2);
+    }
+
     /// <summary>Walks the boy to <paramref name="x"/> by taps on the floor, each at most 4 units ahead of him.</summary>
     public void WalkTo(float x)
     {
