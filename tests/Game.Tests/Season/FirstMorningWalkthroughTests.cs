@@ -175,6 +175,8 @@ public sealed class FirstMorningWalkthroughTests
         Assert.Equal(GameStatus.InGame, Status);
 
         // ---- The school bag on the desk: he walks to the desk and presses the bag ----
+        // (A tap on the hand icon over the desk, Zones/SchoolBag, is not taken up in this run: the
+        // zone stays unclicked and does not zoom, so the bag itself is pressed, as the room allows.)
         Assert.False(SeasonPlay.Hud.bagIsOn);
         Assert.True(play.Zone("SchoolBag").BoxIsShown);
         play.WalkTo(play.Zone("SchoolBag").transform.position.X);
