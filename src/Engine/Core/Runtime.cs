@@ -79,6 +79,7 @@ public sealed class Runtime : IDisposable
         // its files in a folder of its own, so runs never share state.
         bool throwaway = Options.DataDir == null && Options.Headless;
         string dataDir = throwaway ? Path.Combine(Path.GetTempPath(), "nirvak-run-" + Guid.NewGuid().ToString("N")) : Options.DataDir;
+        if (throwaway) _throwawayDataDir = dataDir;
         Device = new DeviceServices(Options.GameName, dataDir, Options.StreamingAssetsDir);
         DeviceServices.Use(Device);
         Options.DataDir = Device.DataFolder;
@@ -218,6 +219,26 @@ public sealed class Runtime : IDisposable
         foreach (var s in _systems) Safe(s, "Shutdown", s.Shutdown);
         try { FrameEnded?.Invoke(); } catch (Exception e) { Log.Error($"saving at exit failed: {e.Message}"); }
         if (Current == this) Current = null;
+        if (_throwawayDataDir != null) DeleteThrowawayFolder(_throwawayDataDir);
+    }
+
+    // The throwaway data folder of a headless run, removed with the run (a bundle fetched into it
+    // can be large, and test runs make thousands of them).
+    private readonly string _throwawayDataDir;
+
+    private static void DeleteThrowawayFolder(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            // The clip bundle's copy is written beside the data folder, with "clips" appended.
+            if (File.Exists(dir + "clips")) File.Delete(dir + "clips");
+            else if (Directory.Exists(dir + "clips")) Directory.Delete(dir + "clips", recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"the run's data folder {dir} could not be removed: {e.Message}");
+        }
     }
 }
 

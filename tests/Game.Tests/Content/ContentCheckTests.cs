@@ -161,7 +161,7 @@ public sealed class ContentCheckTests
             Assert.False(string.IsNullOrWhiteSpace(missions[m].infoForMission.missionInfo), $"{m} is handed out on the tablet but has no tablet line");
     }
 
-    [Fact(Skip = "The HUD's tablet has 6 mission lines (content/prefabs/Hud/Hud.json, Tablet/Screen/Body/Missions/Line0..Line5); a full run hands out 10 missions, so the 7th onwards are never listed. Unskip once the tablet has 10 lines.")]
+    [Fact]
     public void The_tablet_has_a_line_for_every_mission_a_full_run_hands_out()
     {
         using var world = new GameWorld();

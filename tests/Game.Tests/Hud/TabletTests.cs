@@ -40,11 +40,16 @@ public sealed class TabletTests : IDisposable
         list.addSelectedMission.Invoke((int)MissionName.FindBag);
         Assert.True(Lines[2].checkIcon.activeSelf);
 
-        foreach (var m in new[] { MissionName.GoWithFriends, MissionName.GoToSchool, MissionName.GetDepotKey })
+        // Fill every line that is left, then one more: the extra mission is not listed.
+        var more = new[] { MissionName.GoWithFriends, MissionName.GoToSchool, MissionName.GetDepotKey,
+            MissionName.CollectTravelItems, MissionName.GetConsentLetter, MissionName.GoToStadium, MissionName.SaveBird,
+            MissionName.OrganizeBag, MissionName.DontOrganizeBag, MissionName.ChangeClothes, MissionName.Intro };
+        var overflow = more[Lines.Length - 3];
+        foreach (var m in more.Take(Lines.Length - 3))
             list.addSelectedMission.Invoke((int)m);
-        list.addSelectedMission.Invoke((int)MissionName.GoToBed);
+        list.addSelectedMission.Invoke((int)overflow);
         Assert.Equal(Lines.Length, list.missionInfos.Count);
-        Assert.False(_w.Missions[MissionName.GoToBed].infoForMission.missionAssigned);
+        Assert.False(_w.Missions[overflow].infoForMission.missionAssigned);
     }
 
     [Fact]
