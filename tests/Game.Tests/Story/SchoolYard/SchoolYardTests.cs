@@ -236,15 +236,7 @@ public sealed class SchoolYardTests
         yard.CloseNotice(RaceNotice);
         Assert.True(yard.Host.RunUntil(() => !bus.miniBus.activeSelf, 30), "the bus that brought him did not drive off");
 
-        // Ms Rahimi's talk changes no mission.
-        var lines = yard.Talk("TripTeacher");
-        Assert.Equal(new[] { "سلام بچه‌ها! رضایت‌نامه‌هاتون رو بدید و سوار اتوبوس بشید." }, lines.Where(l => l.Length > 12).ToArray());
-        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
-        Assert.False(yard.Zone("TripTeacher").ActionBoxIsEnabled);
-        Assert.False(missions[MissionName.GoToStadium].infoForMission.missionIsDone);
-
         // With an empty bag the trip bus shows its lock and stays shut.
-        yard.WalkTo(yard.Zone("TripBusStop").LoadPoint.position.X);
         Assert.True(stop.lockBadge.activeSelf);
         var icon = yard.Zone("TripBusStop").selectedTarget.transform.position;
         yard.Host.TapWorld(new Vector2(icon.X, icon.Y));
@@ -253,6 +245,13 @@ public sealed class SchoolYardTests
         Assert.False(stop.isIconTouched);
         Assert.False(missions[MissionName.GoToStadium].infoForMission.missionIsDone);
         Assert.Empty(loads);
+
+        // Ms Rahimi's talk changes no mission.
+        var lines = yard.Talk("TripTeacher");
+        Assert.Equal(new[] { "سلام بچه‌ها! رضایت‌نامه‌هاتون رو بدید و سوار اتوبوس بشید." }, lines.Where(l => l.Length > 12).ToArray());
+        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
+        Assert.False(yard.Zone("TripTeacher").ActionBoxIsEnabled);
+        Assert.False(missions[MissionName.GoToStadium].infoForMission.missionIsDone);
 
         // The signed letter, alone in the bag as it comes from home, unlocks it and is handed in.
         EventManager.MissionName = MissionName.GetConsentLetter;
