@@ -4,6 +4,7 @@ using CoreScript.Character;
 using CoreScript.Hud;
 using CoreScript.Managers;
 using CoreScript.MissionAndItems;
+using CoreScript.Scene;
 using Engine;
 using Engine.Prefs;
 using Engine.Timeline;
@@ -16,6 +17,20 @@ public sealed class SchoolYardScene : StoryScene
 {
     public SchoolYardScene(ScenePos entry, params MissionName[] done)
         : base(ScenesList.SchoolOutdoor, entry, done, Array.Empty<MissionName>()) { }
+
+    public SchoolYardScene(ScenePos entry, MissionName[] done, MissionName[] listed, Action beforeLoad = null)
+        : base(ScenesList.SchoolOutdoor, entry, done, listed, beforeLoad) { }
+
+    public bool Shown(string path) => Host.Find(path).activeInHierarchy;
+
+    /// <summary>Walks to a door zone's load point and taps its icon, as a player leaving by it.</summary>
+    public void UseDoor(string zone)
+    {
+        WalkTo(Zone(zone).LoadPoint.position.X);
+        Assert.True(Zone(zone).selectedTarget.CanAct, zone + " cannot be used from its load point");
+        TapIcon(zone);
+        Assert.True(Part<Entrance>(zone).isIconTouched, zone + " did not open");
+    }
 
     /// <summary>Waits for the scene's notice of a new game, checks its text and closes it as a player would, so it no longer covers the yard.</summary>
     public void CloseNotice(string expected)
@@ -65,7 +80,20 @@ public sealed class SchoolYardTests
     }).ToArray();
 
     private const string RaceNotice = "بازی «مسابقهٔ دوچرخه» به بخش بازی‌ها اضافه شد!";
-    private static readonly string[] AllZones = { "SchoolDoor", "HomeBusStop", "TripBusStop", "Friends", "Caretaker" };
+    private static readonly MissionName[] Storm = TripMorning.Concat(new[]
+    {
+        MissionName.GoToStadium, MissionName.PlayGameName, MissionName.PlaySamePic, MissionName.PlayRunner, MissionName.PlayPlumper,
+    }).ToArray();
+    private const string BusGamesNotice = "چهار بازی اتوبوس به بخش بازی‌ها اضافه شد!";
+
+    /// <summary>The zones in entry-point order, then the people and the day/night sets of the yard.</summary>
+    private static readonly string[] AllZones =
+    {
+        "SchoolDoor", "HomeBusStop", "TripBusStop", "Friends", "TripTeacher",
+        "StormTree", "StormSchoolDoor", "StormTeacher", "StormArash", "Caretaker",
+    };
+    private static readonly string[] AllPeople = { "Arash", "Sina", "Caretaker", "TripTeacher", "TripArash", "TripSina", "TripKian", "StormTeacher", "StormArash" };
+    private static readonly string[] AllSets = { "AfternoonSet", "Sky/AfternoonSky", "FarCity/AfternoonHaze", "TripSet", "StormSet", "Sky/StormSky", "FarCity/StormShade", "SchoolYard/Tree" };
 
     [Fact]
     public void Arriving_after_the_race_places_the_boy_by_the_friends_records_the_checkpoint_and_announces_the_race_game()
@@ -85,19 +113,50 @@ public sealed class SchoolYardTests
         Assert.Empty(yard.Problems);
     }
 
-    [Theory]
-    [InlineData("after the race", "SchoolDoor Friends Caretaker", true, true)]
-    [InlineData("after class", "HomeBusStop", false, false)]
-    [InlineData("trip morning", "TripBusStop", false, false)]
-    public void Each_visit_shows_only_its_zones_and_the_first_mornings_people_only_before_class(string visit, string shown, bool friends, bool caretaker)
+    [Fact]
+    public void The_entry_list_holds_the_ten_zones_in_the_designs_order()
     {
-        var done = visit switch { "after the race" => AfterRace, "after class" => AfterClass, _ => TripMorning };
+        using var yard = new SchoolYardScene(ScenePos.Pos4, AfterRace);
+        var level = yard.Host.FindComponent<LevelController>("Level");
+        Assert.Equal(AllZones, level.actionZone.Select(z => ((Component)z).gameObject.name).ToArray());
+    }
+
+    [Theory]
+    [InlineData("after the race", "SchoolDoor Friends Caretaker", "Arash Sina Caretaker", "SchoolYard/Tree")]
+    [InlineData("after class", "HomeBusStop", "", "AfternoonSet Sky/AfternoonSky FarCity/AfternoonHaze SchoolYard/Tree")]
+    [InlineData("trip morning", "TripBusStop TripTeacher", "TripTeacher TripArash TripSina TripKian", "TripSet SchoolYard/Tree")]
+    [InlineData("storm", "StormTree StormSchoolDoor StormTeacher StormArash", "StormTeacher StormArash", "StormSet Sky/StormSky FarCity/StormShade")]
+    public void Each_visit_shows_only_its_zones_people_and_pictures(string visit, string zones, string people, string sets)
+    {
+        var done = visit switch { "after the race" => AfterRace, "after class" => AfterClass, "trip morning" => TripMorning, _ => Storm };
         using var yard = new SchoolYardScene(ScenePos.Pos1, done);
-        Assert.Equal(shown.Split(' '), AllZones.Where(z => yard.Zone(z).actionBox.activeSelf).ToArray());
-        Assert.Equal(friends, yard.Host.Find("People/Arash").activeSelf);
-        Assert.Equal(friends, yard.Host.Find("People/Sina").activeSelf);
-        Assert.Equal(caretaker, yard.Host.Find("People/Caretaker").activeSelf);
+        Assert.Equal(zones.Split(' '), AllZones.Where(z => yard.Zone(z).actionBox.activeSelf).ToArray());
+        Assert.Equal(people.Split(' ', StringSplitOptions.RemoveEmptyEntries), AllPeople.Where(p => yard.Shown("People/" + p)).ToArray());
+        Assert.Equal(sets.Split(' '), AllSets.Where(yard.Shown).ToArray());
         Assert.Empty(yard.Problems);
+    }
+
+    [Fact]
+    public void On_the_trip_morning_the_classmates_wait_with_their_backpacks_and_in_the_storm_the_tree_sways_with_the_nest()
+    {
+        using (var trip = new SchoolYardScene(ScenePos.Pos1, TripMorning))
+            foreach (var kid in new[] { "TripArash", "TripSina", "TripKian" })
+                Assert.True(trip.Shown("People/" + kid + "/Backpack"), kid + " has no backpack");
+
+        using var storm = new SchoolYardScene(ScenePos.Pos1, Storm);
+        var crown = storm.Host.Find("StormSet/SwayingTree").transform;
+        var nest = storm.Host.Find("StormSet/SwayingTree/Nest").transform;
+        var angles = new List<float>();
+        var swings = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            storm.Host.Wait(0.2);
+            angles.Add(crown.eulerAngles.Z);
+            swings.Add(nest.localEulerAngles.Z);
+        }
+        Assert.True(angles.Max() - angles.Min() > 2f, "the tree does not sway");
+        Assert.True(swings.Max() - swings.Min() > 5f, "the nest does not swing");
+        Assert.True(storm.Host.FindComponent<Engine.Particles.ParticleSystem>("StormSet/Rain").particleCount > 50, "no rain falls");
     }
 
     [Fact]
@@ -138,18 +197,46 @@ public sealed class SchoolYardTests
     }
 
     [Fact]
-    public void The_trip_bus_stays_locked_without_the_signed_letter_and_with_it_takes_the_letter_completes_boarding_and_leaves_by_bus()
+    public void In_the_afternoon_the_bus_home_takes_the_boy_to_the_yard_at_home_which_starts_with_its_own_bus()
     {
-        using var yard = new SchoolYardScene(ScenePos.Pos3, TripMorning);
+        // Out of the classroom after the letter comic: the boy comes out of the school door.
+        using var yard = new SchoolYardScene(ScenePos.Pos1, AfterClass);
+        Assert.Equal(yard.Zone("SchoolDoor").LoadPoint.position.X, yard.Boy.transform.position.X, 2);
+        var loads = yard.RecordLoads();
+        yard.CloseNotice(RaceNotice);
+        var bus = yard.Host.FindComponent<MiniBus>("BusStation");
+
+        yard.UseDoor("HomeBusStop");
+        // The bus is called and taps no longer move the boy while it drives in.
+        Assert.True(bus.CallMiniBus);
+        Assert.Equal(GameStatus.InCutScene, GameStatusData.Instance.StatusOfGame);
+        Assert.True(PlayerPrefsManager.GetBusStatus());
+        Assert.True(yard.Host.RunUntil(() => loads.Count > 0, 40));
+        Assert.True(bus.BusIsComing);
+        Assert.Equal(new[] { nameof(ScenesList.NirvakOutDoorHouse) }, loads);
+        Assert.Equal(ScenePos.Pos4, PlayerPrefsManager.GetCharacterPos());
+        Assert.Empty(yard.Problems);
+    }
+
+    [Fact]
+    public void The_trip_morning_bus_drops_the_boy_the_teacher_asks_for_the_letters_and_the_trip_bus_needs_the_letter_alone()
+    {
+        // Dropped by the bus from home: the yard starts with the bus at its stop, which drives off.
+        using var yard = new SchoolYardScene(ScenePos.Pos3, TripMorning, new[] { MissionName.GoToStadium },
+            () => PlayerPrefsManager.SetBusStatus(true));
         var missions = Missions.Load();
         var stop = yard.Part<Entrance>("TripBusStop");
         var bag = GameManager.Instance.inventory;
+        var bus = yard.Host.FindComponent<MiniBus>("BusStation");
         var loads = yard.RecordLoads();
+        Assert.Equal(yard.Zone("TripBusStop").LoadPoint.position.X, yard.Boy.transform.position.X, 2);
+        Assert.True(bus.moveMiniBusOnload);
+        Assert.False(PlayerPrefsManager.GetBusStatus());
         // The race's notice was seen on the first visit; a fresh test profile sees it again here.
         yard.CloseNotice(RaceNotice);
+        Assert.True(yard.Host.RunUntil(() => !bus.miniBus.activeSelf, 30), "the bus that brought him did not drive off");
 
-        // Entered at the trip bus stop; with an empty bag it shows its lock and stays shut.
-        Assert.Equal(yard.Zone("TripBusStop").LoadPoint.position.X, yard.Boy.transform.position.X, 2);
+        // With an empty bag the trip bus shows its lock and stays shut.
         Assert.True(stop.lockBadge.activeSelf);
         var icon = yard.Zone("TripBusStop").selectedTarget.transform.position;
         yard.Host.TapWorld(new Vector2(icon.X, icon.Y));
@@ -159,19 +246,132 @@ public sealed class SchoolYardTests
         Assert.False(missions[MissionName.GoToStadium].infoForMission.missionIsDone);
         Assert.Empty(loads);
 
-        // The signed letter in the bag unlocks it.
+        // Ms Rahimi's talk changes no mission.
+        var lines = yard.Talk("TripTeacher");
+        Assert.Equal(new[] { "سلام بچه‌ها! رضایت‌نامه‌هاتون رو بدید و سوار اتوبوس بشید." }, lines.Where(l => l.Length > 12).ToArray());
+        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
+        Assert.False(yard.Zone("TripTeacher").ActionBoxIsEnabled);
+        Assert.False(missions[MissionName.GoToStadium].infoForMission.missionIsDone);
+
+        // The signed letter, alone in the bag as it comes from home, unlocks it and is handed in.
         EventManager.MissionName = MissionName.GetConsentLetter;
         EventManager.ItemName.Add(NameItem.ConsentLetter);
         bag.AddItem();
         yard.Host.Step();
         Assert.False(stop.lockBadge.activeSelf);
-        Assert.True(yard.Zone("TripBusStop").selectedTarget.CanAct, $"status {GameStatusData.Instance.StatusOfGame}, bag {string.Join(",", bag.itemIndex)}");
-        yard.TapIcon("TripBusStop");
-        Assert.True(stop.isIconTouched, $"status {GameStatusData.Instance.StatusOfGame}, bag {string.Join(",", bag.itemIndex)}");
+        yard.UseDoor("TripBusStop");
         Assert.DoesNotContain((int)NameItem.ConsentLetter, bag.itemIndex);
         Assert.True(missions[MissionName.GoToStadium].infoForMission.missionIsDone);
+        Assert.True(SchoolYardScene.Ticked(MissionName.GoToStadium));
+        Assert.True(bus.CallMiniBus);
+        // The games bus has no station of its own.
+        Assert.False(PlayerPrefsManager.GetBusStatus());
         Assert.True(yard.Host.RunUntil(() => loads.Count > 0, 40));
         Assert.Equal(new[] { nameof(ScenesList.BusInside) }, loads);
+        Assert.Equal(ScenePos.Pos1, PlayerPrefsManager.GetCharacterPos());
         Assert.Empty(yard.Problems);
+    }
+
+    [Fact]
+    public void In_the_storm_the_teacher_calls_the_kids_in_arash_hands_out_save_bird_on_the_tablet_and_the_tree_leads_to_escape()
+    {
+        using var yard = new SchoolYardScene(ScenePos.Pos3, Storm);
+        var missions = Missions.Load();
+        var loads = yard.RecordLoads();
+        // Back from the stadium: at the bus stop, with no bus (the stadium's exit stores none).
+        Assert.Equal(yard.Zone("TripBusStop").LoadPoint.position.X, yard.Boy.transform.position.X, 2);
+        Assert.False(yard.Host.Find("BusStation").GetComponent<MiniBus>().miniBus.activeSelf);
+        // The bus games' notice replaces the race's, shown at the same moment to a fresh test profile.
+        yard.CloseNotice(BusGamesNotice);
+
+        var arash = yard.Talk("StormArash");
+        Assert.Contains("نیرواک، ببین! لونهٔ جوجه‌ها داره از درخت می‌افته! باید نجاتشون بدیم!", arash);
+        Assert.True(missions[MissionName.SaveBird].infoForMission.missionAssigned);
+        Assert.False(missions[MissionName.SaveBird].infoForMission.missionIsDone);
+        Assert.True(SchoolYardScene.Listed(MissionName.SaveBird));
+        var hud = GameManager.Instance.gameHud;
+        Assert.True(hud.TabletIsOpen);
+        Assert.True(hud.tabletMenu.MissionMenuIsOn);
+        Assert.False(yard.Zone("StormArash").ActionBoxIsEnabled);
+        // Closing the tablet hands play back.
+        hud.tabletInteraction.OnClickInteraction();
+        hud.tabletInteraction.OnClickInteraction();
+        yard.Host.Wait(2);
+        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
+
+        var teacher = yard.Talk("StormTeacher");
+        Assert.Contains("بچه‌ها، زود برید توی مدرسه! طوفان خیلی شدیده!", teacher);
+        Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);
+        Assert.Empty(loads);
+
+        yard.UseDoor("StormTree");
+        Assert.True(yard.Host.RunUntil(() => loads.Count > 0, 10));
+        Assert.Equal(new[] { nameof(ScenesList.Escape) }, loads);
+        Assert.Equal(ScenePos.Pos1, PlayerPrefsManager.GetCharacterPos());
+        Assert.False(missions[MissionName.EndOfSeason1].infoForMission.missionIsDone);
+        Assert.Empty(yard.Problems);
+    }
+
+    [Fact]
+    public void The_storm_school_door_ends_the_season_and_after_its_comic_the_main_menu_opens_on_its_menu()
+    {
+        using var yard = new SchoolYardScene(ScenePos.Pos3, Storm);
+        ComicClips.Use(yard.World, ("EndOfSeasonOne", 3.0));
+        var missions = Missions.Load();
+        var loads = yard.RecordLoads();
+        // The bus games' notice replaces the race's, shown at the same moment to a fresh test profile.
+        yard.CloseNotice(BusGamesNotice);
+
+        yard.UseDoor("StormSchoolDoor");
+        Assert.True(missions[MissionName.EndOfSeason1].infoForMission.missionIsDone);
+        Assert.Equal(ComicList.EndOfSeasonOne, PlayerPrefsManager.GetNextComic());
+        Assert.Equal(ScenesList.MainMenu, PlayerPrefsManager.GetNextScene());
+        Assert.True(yard.Host.RunUntil(() => yard.Host.CurrentScene == nameof(ScenesList.ComicSeason1), 10));
+        yard.Host.Step(2);
+        var show = yard.Host.FindComponent<CoreScript.Comics.ComicShow>("ComicPlayer");
+        Assert.Equal("EndOfSeasonOne", show.comicsBoard.clip);
+        Assert.True(show.comicsBoard.isPlaying);
+
+        // The player skips the comic; the main menu follows and shows its menu, not a blank picture.
+        yard.Host.Wait(0.5);
+        yard.Host.TapUI("ComicPlayer/Skip");
+        Assert.True(yard.Host.RunUntil(() => yard.Host.CurrentScene == nameof(ScenesList.MainMenu), 5));
+        Assert.True(yard.Host.RunUntil(() => GameStatusData.Instance.StatusOfGame == GameStatus.MainMenu, 3));
+        yard.Host.Wait(1);
+        Assert.Equal(GameStatus.MainMenu, GameStatusData.Instance.StatusOfGame);
+        var menu = GameManager.Instance.gameHud.transform.Find("MainMenu/Canvas");
+        Assert.True(menu.gameObject.activeInHierarchy, "the main menu's buttons are not shown");
+        Assert.Equal(new[] { nameof(ScenesList.ComicSeason1), nameof(ScenesList.MainMenu) }, loads);
+        // The no-birds ending unlocks no card and sets no end flag.
+        Assert.False(PlayerPrefsManager.GetEndOfSeasonOneNotification());
+        Assert.Empty(yard.Problems);
+    }
+}
+
+/// <summary>A clip bundle of short, real comic clips in the run's streaming assets, so a comic plays as in the game.</summary>
+internal static class ComicClips
+{
+    public static void Use(GameWorld world, params (string name, double seconds)[] clips)
+    {
+        string path = Path.Combine(world.Folder, "story-clips.zip");
+        using (var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Create))
+            foreach (var (name, seconds) in clips)
+            {
+                using var entry = zip.CreateEntry(name + ".avi").Open();
+                var stream = new MemoryStream();
+                using (var writer = new Engine.Video.AviMjpegWriter(stream, 32, 18, 12, new Engine.Video.ClipAudioFormat(22050, 2), leaveOpen: true))
+                using (var frame = new SkiaSharp.SKBitmap(32, 18))
+                {
+                    writer.WriteAudio(new short[(int)(seconds * 22050) * 2]);
+                    for (int i = 0; i < (int)Math.Round(seconds * 12); i++)
+                    {
+                        frame.Erase(new SkiaSharp.SKColor((byte)(i * 7), 60, 90));
+                        writer.WriteFrame(frame);
+                    }
+                    writer.Finish();
+                }
+                entry.Write(stream.ToArray());
+            }
+        world.Runtime.GetSystem<Engine.Video.VideoSystem>().BundlePath = path;
     }
 }
