@@ -22,6 +22,8 @@ public sealed class VoiceRun
 
     public readonly List<string> Errors = new();
     public int Made, Kept, Reused, Removed, FilesWritten;
+    /// <summary>What the last <see cref="Run"/> returned.</summary>
+    public bool Ok;
 
     /// <param name="speech">Made only when something is to be spoken, so an up-to-date run needs no synthesizer.</param>
     /// <param name="encode">Encodes a shaped line (the sound's content path is given for the serial number).</param>
@@ -123,7 +125,7 @@ public sealed class VoiceRun
             RemoveEmptyFolders("data/Voice");
         }
         foreach (var e in Errors) _out.WriteLine("error: " + e);
-        return Errors.Count == 0 && (!check || !plan.ChangesFiles && writes.Count == 0 && dataRemove.Count == 0);
+        return Ok = Errors.Count == 0 && (!check || !plan.ChangesFiles && writes.Count == 0 && dataRemove.Count == 0);
     }
 
     private List<TimelineFile> ReadTimelines(SpeakerTable speakers, List<VoiceJob> jobs)
