@@ -144,10 +144,14 @@ public sealed class HouseFirstMorningTests
 
         var level = house.Host.FindComponent<CoreScript.Scene.LevelController>("Level");
         var names = level.actionZone.Select(z => ((Component)z).gameObject.name).ToArray();
-        Assert.Equal(new[] { "Stairs", "FrontDoor", "FatherBreakfast", "MotherMorning", "SisterMorning" }, names);
+        Assert.Equal(new[]
+        {
+            "Stairs", "FrontDoor", "FatherBreakfast", "MotherMorning", "SisterMorning", "Closet", "FatherEvening",
+            "MotherEvening", "FatherNight", "MotherPackedBag", "MotherUnpackedBag", "FatherDayTwo", "Letter",
+        }, names);
 
         // The house's own pictures (the boy's tool in hand stays empty until he carries one).
-        foreach (var root in new[] { "Outside", "BackWall", "Floor", "Carpet", "Zones", "Furniture", "Front" })
+        foreach (var root in new[] { "Outside", "BackWall", "Floor", "Carpet", "Zones", "Furniture", "Front", "EveningSet", "NightSet" })
             foreach (var r in house.Host.Find(root).GetComponentsInChildren<SpriteRenderer>(true))
                 Assert.True(r.sprite != null, $"'{r.gameObject.name}' has no picture");
         foreach (var d in EngineObject.FindObjectsOfType<DialogController>(true))
