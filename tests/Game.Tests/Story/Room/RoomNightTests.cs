@@ -49,6 +49,12 @@ public sealed class RoomNightTests
         Assert.Equal(NightRoom.TripThings, EventManager.ItemName);
         Assert.Equal(TripIcons, room.BagPictures());
         Assert.True(GameManager.Instance.gameHud.inventoryBag.activeInHierarchy);
+        // The bag button opens the strip over the night room (looked at by eye with BOY_PICTURES set).
+        room.Host.Wait(1.5);
+        EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == "BagButton").Press();
+        room.Host.Wait(1.0);
+        using var picture = Game.Tests.Characters.DrawListPicture.Render(room.World.Runtime);
+        Game.Tests.Characters.DrawListPicture.SaveIfAsked(picture, "room-night-bag");
     }
 
     [Fact]
