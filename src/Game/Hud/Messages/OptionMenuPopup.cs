@@ -1,4 +1,5 @@
 using System.Collections;
+using CoreScript.GameCamera;
 using CoreScript.Managers;
 using CoreScript.MissionAndItems;
 using CoreScript.Scene;
@@ -11,8 +12,9 @@ namespace CoreScript.Hud;
 /// <summary>
 /// The two-choice popup: while the status is the two-choice status it shows the question of the
 /// zone tapped last; an answer speaks its line, saves where the story goes, completes the
-/// answer's mission, takes the answer's items out of the bag, hides the popup and, once the line
-/// has been spoken, loads the answer's scene.
+/// answer's mission, stores the answer's camera set-up for the next scene (again at every later
+/// Continue of a win menu), takes the answer's items out of the bag, hides the popup and, once the
+/// line has been spoken, loads the answer's scene.
 /// </summary>
 public sealed class OptionMenuPopup : Component
 {
@@ -20,6 +22,9 @@ public sealed class OptionMenuPopup : Component
     public Button yesButton;
     public Button noButton;
     public GameObject canvas;
+
+    /// <summary>The camera set-up of the last answer, written again for the next scene whenever a win menu's Continue is pressed.</summary>
+    [RuntimeOnly] public CameraStatus cameraStatus;
 
     [RuntimeOnly] public Missions missionsSource;
 
@@ -44,16 +49,16 @@ public sealed class OptionMenuPopup : Component
     public void YesAnswer()
     {
         var d = OptionPopupManager.Instance.optionPopupData;
-        Answer(d.yesChoice, d.yesAudioData, d.yesChoiceDelayTimeToLoad, d.removeItemOnClickForYes, d.itemNamesForYes);
+        Answer(d.yesChoice, d.cameraStatusForYesChoice, d.yesAudioData, d.yesChoiceDelayTimeToLoad, d.removeItemOnClickForYes, d.itemNamesForYes);
     }
 
     public void NoAnswer()
     {
         var d = OptionPopupManager.Instance.optionPopupData;
-        Answer(d.noChoice, d.noAudioData, d.noChoiceDelayTimeToLoad, d.removeItemOnClickForNo, d.itemNamesForNo);
+        Answer(d.noChoice, d.cameraStatusForNoChoice, d.noAudioData, d.noChoiceDelayTimeToLoad, d.removeItemOnClickForNo, d.itemNamesForNo);
     }
 
-    private void Answer(SceneToLoad choice, AudioData audio, float delay, bool removeItems, NameItem[] items)
+    private void Answer(SceneToLoad choice, CameraStatus camera, AudioData audio, float delay, bool removeItems, NameItem[] items)
     {
         if (_answering || choice == null) return;
         _answering = true;
@@ -61,13 +66,21 @@ public sealed class OptionMenuPopup : Component
         sound.PlayCharacterBg(audio, 0f);
         choice.SetNextSceneInformation(choice.nextScene, choice.comicName, choice.sceneToLoadAfterComic, choice.posToLoad);
         MarkDone(choice.missionHasDone);
+        // The answer's camera request reaches the answer's scene directly, and, through a
+        // mini-game in between, the scene its win menu's Continue leads to.
+        cameraStatus = camera ?? new CameraStatus();
+        cameraStatus.SetStatusForNextScene();
+        var manager = GameManager.Instance;
+        if (manager != null) manager.goNextScene.AddListener(SetCameraForNextScene);
         if (canvas != null) canvas.SetActive(false);
         if (questionText != null) questionText.text = "";
-        var manager = GameManager.Instance;
         if (removeItems && items != null && manager != null && manager.inventory != null)
             foreach (var item in items) manager.inventory.RemoveItem(item);
         StartCoroutine(LoadAfterLine(choice.nextScene, delay));
     }
+
+    /// <summary>Writes the last answer's camera set-up for the next scene again.</summary>
+    public void SetCameraForNextScene() => cameraStatus?.SetStatusForNextScene();
 
     private void MarkDone(MissionName mission)
     {

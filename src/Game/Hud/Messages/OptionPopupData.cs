@@ -1,22 +1,25 @@
+using CoreScript.GameCamera;
 using CoreScript.MissionAndItems;
 using CoreScript.Scene;
 using CoreScript.Sound;
 
 namespace CoreScript.Hud;
 
-/// <summary>A two-choice question of a story zone: its text and, for each answer, where the story goes, the line spoken, the delay and the items that leave the bag.</summary>
+/// <summary>A two-choice question of a story zone: its text and, for each answer, where the story goes, the camera set-up of the next scene, the line spoken, the delay and the items that leave the bag.</summary>
 [Serializable]
 public sealed class OptionPopupData
 {
     public string questionText = "";
 
     public SceneToLoad yesChoice = new();
+    public CameraStatus cameraStatusForYesChoice = new();
     public AudioData yesAudioData;
     public float yesChoiceDelayTimeToLoad;
     public bool removeItemOnClickForYes;
     public NameItem[] itemNamesForYes = Array.Empty<NameItem>();
 
     public SceneToLoad noChoice = new();
+    public CameraStatus cameraStatusForNoChoice = new();
     public AudioData noAudioData;
     public float noChoiceDelayTimeToLoad;
     public bool removeItemOnClickForNo;
@@ -27,11 +30,13 @@ public sealed class OptionPopupData
     {
         questionText = "";
         yesChoice = new SceneToLoad();
+        cameraStatusForYesChoice = new CameraStatus();
         yesAudioData = null;
         yesChoiceDelayTimeToLoad = 0f;
         removeItemOnClickForYes = false;
         itemNamesForYes = Array.Empty<NameItem>();
         noChoice = new SceneToLoad();
+        cameraStatusForNoChoice = new CameraStatus();
         noAudioData = null;
         noChoiceDelayTimeToLoad = 0f;
         removeItemOnClickForNo = false;
@@ -44,11 +49,13 @@ public sealed class OptionPopupData
         if (other == null) { Reset(); return; }
         questionText = other.questionText ?? "";
         yesChoice = other.yesChoice ?? new SceneToLoad();
+        cameraStatusForYesChoice = other.cameraStatusForYesChoice ?? new CameraStatus();
         yesAudioData = other.yesAudioData;
         yesChoiceDelayTimeToLoad = other.yesChoiceDelayTimeToLoad;
         removeItemOnClickForYes = other.removeItemOnClickForYes;
         itemNamesForYes = (NameItem[])(other.itemNamesForYes ?? Array.Empty<NameItem>()).Clone();
         noChoice = other.noChoice ?? new SceneToLoad();
+        cameraStatusForNoChoice = other.cameraStatusForNoChoice ?? new CameraStatus();
         noAudioData = other.noAudioData;
         noChoiceDelayTimeToLoad = other.noChoiceDelayTimeToLoad;
         removeItemOnClickForNo = other.removeItemOnClickForNo;
