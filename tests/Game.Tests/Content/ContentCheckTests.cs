@@ -172,7 +172,7 @@ public sealed class ContentCheckTests
         Assert.All(tablet.missionControllersOnUi, line => Assert.NotNull(line));
     }
 
-    [Fact(Skip = "content/scenes/NirvakRoom.json has no CheckPointStatus beside its LevelController (saveThisLevelForCheckpoint is on), so the room's checkpoint (mask \"0\") is never recorded. Unskip once the room carries its recorder.")]
+    [Fact]
     public void Every_scene_that_saves_a_checkpoint_carries_the_recorder_of_its_own_checkpoint()
     {
         var failures = new List<string>();

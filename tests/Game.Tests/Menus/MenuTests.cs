@@ -256,8 +256,8 @@ public sealed class MenuTests : IDisposable
         var first = new GameObject("Checkpoint").AddComponent<CheckPointStatus>();
         Assert.Same(first, CheckPointStatus.Instance);
 
-        _w.Manager.sceneController.LoadNextScene((int)ScenesList.NirvakRoom, 0);
-        Assert.True(_w.Host.RunUntil(() => _w.Host.CurrentScene == nameof(ScenesList.NirvakRoom), 5));
+        _w.Manager.sceneController.LoadNextScene((int)ScenesList.SchoolIndoor, 0);
+        Assert.True(_w.Host.RunUntil(() => _w.Host.CurrentScene == nameof(ScenesList.SchoolIndoor), 5));
         Assert.Null(CheckPointStatus.Instance);
 
         // A story scene marked as a checkpoint records when it starts.

@@ -87,6 +87,10 @@ public sealed class FirstMorningWalkthroughTests
         Assert.Equal(GameStatus.InCutScene, Status);
         Assert.True(play.Host.RunUntil(() => Status == GameStatus.InGame, 15), $"the room's camera never handed play back ({Status})");
         Assert.False(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakIndoorHouse));
+        // The room is the season's first checkpoint: recorded at once, with only None and no bag.
+        Assert.True(PlayerPrefsManager.GetCheckpointStatus(ScenesList.NirvakRoom));
+        Assert.Equal("0", PlayerPrefsManager.GetSceneForUnlockLevel(ScenesList.NirvakRoom));
+        Assert.Equal("", Text(CoreScript.Hud.CheckPointStatus.BagKeyPrefix + ScenesList.NirvakRoom));
 
         // The mother's good morning: it wakes him up and puts breakfast on the tablet's list.
         play.UseZone("MotherSpot");
