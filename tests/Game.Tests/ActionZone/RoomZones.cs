@@ -21,6 +21,10 @@ public sealed class RoomZones : Game.Tests.Story.StoryScene
     public RoomZones(ScenePos entry, params MissionName[] done)
         : base(ScenesList.NirvakRoom, entry, done, Array.Empty<MissionName>()) { }
 
+    /// <summary>The same, with <paramref name="listed"/> handed out on the tablet (assigned) before the room starts.</summary>
+    public RoomZones(ScenePos entry, MissionName[] done, MissionName[] listed)
+        : base(ScenesList.NirvakRoom, entry, done, listed) { }
+
     public SelectedTarget Icon(string zone) => Zone(zone).selectedTarget;
     public AudioSource Voice => SoundManagerData.Instance.dialogSource;
 

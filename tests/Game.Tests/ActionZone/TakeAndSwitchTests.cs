@@ -9,29 +9,28 @@ namespace Game.Tests.ActionZone;
 public sealed class TakeAndSwitchTests
 {
     [Fact]
-    public void The_school_bag_zooms_on_the_first_tap_and_is_taken_on_the_next_completing_its_missions_and_filling_the_bag()
+    public void The_school_bag_icon_zooms_on_the_first_tap_and_takes_the_bag_on_the_next_as_a_press_on_the_bag_does()
     {
-        using var room = new RoomZones(ScenePos.Pos6, MissionName.GoToFamily);
+        using var room = new RoomZones(ScenePos.Pos6, new[] { MissionName.GoToFamily }, new[] { MissionName.FindBag });
         var zone = room.Zone("SchoolBag");
-        // Given a mission with an item, so that taking it shows in the bag too.
-        room.Part<Equipment>("SchoolBag").itemName = MissionName.GetDepotKey;
         var bagOnDesk = room.Host.Find("Furniture/Desk/SchoolBag");
+        var hud = GameManager.Instance.gameHud;
         Assert.True(zone.actionBox.activeSelf);
         Assert.True(room.Icon("SchoolBag").CanAct);
+        Assert.False(hud.bagIsOn);
 
         room.TapIcon("SchoolBag");
         var missions = Missions.Load();
         Assert.True(zone.CameraController.ZoomCameraWhenTouch);
-        Assert.False(missions[MissionName.GetDepotKey].infoForMission.missionIsDone);
+        Assert.False(missions[MissionName.FindBag].infoForMission.missionIsDone);
         Assert.True(bagOnDesk.activeSelf);
 
         Assert.True(room.Host.RunUntil(() => zone.CameraController.ZoomIsDone, 10));
         room.TapIcon("SchoolBag");
 
-        Assert.True(missions[MissionName.GetDepotKey].infoForMission.missionIsDone);
         Assert.True(missions[MissionName.FindBag].infoForMission.missionIsDone);
-        Assert.Equal(new[] { NameItem.DepotKey }, EventManager.ItemName);
-        Assert.Equal(new[] { (int)NameItem.DepotKey }, room.Bag.itemIndex);
+        Assert.True(Game.Tests.Story.StoryScene.Ticked(MissionName.FindBag));
+        Assert.True(hud.bagIsOn);
         Assert.False(bagOnDesk.activeSelf);
         Assert.False(zone.actionBox.activeSelf);
 
@@ -39,6 +38,20 @@ public sealed class TakeAndSwitchTests
         room.Host.Step(4);
         Assert.False(zone.CameraController.ZoomCameraWhenTouch);
         Assert.False(zone.IsClicked);
+    }
+
+    [Fact]
+    public void Before_the_bag_is_asked_for_its_icon_shakes_and_the_bag_stays_on_the_desk()
+    {
+        using var room = new RoomZones(ScenePos.Pos6, MissionName.GoToFamily);
+        var zone = room.Zone("SchoolBag");
+        room.TapIcon("SchoolBag");
+        Assert.True(room.Host.RunUntil(() => zone.CameraController.ZoomIsDone, 10));
+        room.TapIcon("SchoolBag");
+        Assert.True(zone.selectedTarget.GetComponent<Engine.Animation.Animator>().IsInState(SelectedTarget.Locked));
+        Assert.False(Missions.Load()[MissionName.FindBag].infoForMission.missionIsDone);
+        Assert.True(room.Host.Find("Furniture/Desk/SchoolBag").activeSelf);
+        Assert.False(GameManager.Instance.gameHud.bagIsOn);
     }
 
     [Fact]

@@ -178,13 +178,13 @@ public sealed class FirstMorningWalkthroughTests
         AssertAt(play, "RoomDoor");
         Assert.Equal(GameStatus.InGame, Status);
 
-        // ---- The school bag on the desk: he walks to the desk and presses the bag ----
-        // (A tap on the hand icon over the desk, Zones/SchoolBag, is not taken up in this run: the
-        // zone stays unclicked and does not zoom, so the bag itself is pressed, as the room allows.)
+        // ---- The school bag on the desk: a tap on the hand icon zooms onto it, a second takes it ----
         Assert.False(SeasonPlay.Hud.bagIsOn);
         Assert.True(play.Zone("SchoolBag").BoxIsShown);
-        play.WalkTo(play.Zone("SchoolBag").transform.position.X);
-        play.TapWorld(play.Host.Find("Furniture/Desk/SchoolBag").transform.position);
+        play.UseZone("SchoolBag");
+        var bagZone = play.Zone("SchoolBag");
+        Assert.True(play.Host.RunUntil(() => bagZone.CameraController.ZoomIsDone, 3), "the camera did not zoom onto the desk");
+        play.TapIcon(bagZone);
         Assert.True(play.Host.RunUntil(() => Done(FindBag), 3), "pressing the school bag on the desk did not take it");
         play.Host.Wait(1);
         AssertMissions(new[] { None, FindBag, WakeUp, ChangeClothes, Intro, GoToFamily }, new[] { GoToFamily, FindBag }, "the bag taken");

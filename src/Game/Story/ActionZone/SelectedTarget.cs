@@ -33,8 +33,15 @@ public sealed class SelectedTarget : Component
 
     protected override void Start() => boxAnimator = GetComponent<Animator>();
 
-    /// <summary>Plays the actable state, when the icon is shown and animated.</summary>
-    public void InteractIcon() => PlayState(Interact);
+    private static readonly int LockedHash = Animator.StringToHash(Locked);
+
+    /// <summary>Plays the actable state, when the icon is shown and animated. A locked door's
+    /// shake is let finish: the distance watcher asks for this state every few frames.</summary>
+    public void InteractIcon()
+    {
+        if (boxAnimator != null && boxAnimator.IsInState(LockedHash)) return;
+        PlayState(Interact);
+    }
 
     /// <summary>Shakes the icon's lock: the door stays shut.</summary>
     public void LockedIcon() => PlayState(Locked);
