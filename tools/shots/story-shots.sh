@@ -14,7 +14,9 @@ DLL=src/Desktop/bin/Debug/net10.0/Nirvak.dll
 shot() {
   local name=$1 scene=$2 pos=$3 frames=$4 done=$5 extra=${6:-}
   local dir; dir=$(mktemp -d)
-  echo "{ \"int\": { \"userInfo\": 1, \"PositionKey\": $pos ${extra:+, $extra} }, \"float\": {}, \"string\": {} }" > "$dir/prefs.json"
+  # A player who has filled in the profile and already seen the tablet tutorial and the notices.
+  local seen='"userInfo": 1, "TutorialStatusTablet": 1, "messageWinBicycleMatchNewMiniGame": 1, "messageCollectTravelItemsNewMiniGame": 1, "messagePlayRunnerNewMiniGame": 1'
+  echo "{ \"int\": { $seen, \"PositionKey\": $pos ${extra:+, $extra} }, \"float\": {}, \"string\": {} }" > "$dir/prefs.json"
   local args=(--data-dir "$dir" --scene "$scene" --screenshot "$OUT/$name.png" --frames "$frames")
   [ -n "$done" ] && args+=(--missions-done "$done")
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$DLL" "${args[@]}" > "$OUT/$name.log" 2>&1 || echo "failed: $name (see $OUT/$name.log)"
