@@ -199,14 +199,21 @@ public sealed class SceneLoadingTests : IDisposable
         ShipClipBundle("Intro");
         var clipData = _world.Runtime.Content.Load<ClipData>(ClipData.Path);
         var before = clipData.clips.ToList();
-        int lines = Log.Recent.Count(l => l.Contains("no scene bundle 'scenes.bundle'"));
-
-        var loader = _world.BootMainMenu().GetComponent<AssetLoader>();
-        Assert.True(_world.RunUntilReal(() => loader.startUpFinished));
+        // Counted as written: the recent-lines buffer is bounded, so counting in it can miss one.
+        int lines = 0;
+        void Count(LogLevel level, string text) { if (text.Contains("no scene bundle 'scenes.bundle'")) lines++; }
+        Log.Written += Count;
+        AssetLoader loader;
+        try
+        {
+            loader = _world.BootMainMenu().GetComponent<AssetLoader>();
+            Assert.True(_world.RunUntilReal(() => loader.startUpFinished));
+        }
+        finally { Log.Written -= Count; }
 
         Assert.Equal(before, clipData.clips);
         Assert.Null(loader.sceneAssetBundle);
-        Assert.Equal(lines + 1, Log.Recent.Count(l => l.Contains("no scene bundle 'scenes.bundle'")));
+        Assert.Equal(1, lines);
         Assert.True(AssetLoader.RequestScene((int)ScenesList.Depot) != null);
         _world.Host.Step();
         Assert.Equal("Depot", _world.Host.CurrentScene);
