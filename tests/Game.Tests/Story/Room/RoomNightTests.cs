@@ -92,7 +92,7 @@ public sealed class RoomNightTests
         Assert.False(room.Zone("Bed").actionBox.activeSelf);
 
         PlayerPrefsManager.SetCameraPosStatus(false);
-        (yes ? popup.yesButton : popup.noButton).Press();
+        TapAnswer(room, yes ? popup.yesButton : popup.noButton);
 
         Assert.False(popup.canvas.activeSelf);
         Assert.Empty(EventManager.ItemName);
@@ -120,7 +120,7 @@ public sealed class RoomNightTests
         night.TapIcon("Bed");
         night.Host.Step(2);
         var popup = EngineObject.FindObjectOfType<OptionMenuPopup>();
-        (packed ? popup.yesButton : popup.noButton).Press();
+        TapAnswer(night, packed ? popup.yesButton : popup.noButton);
         if (packed)
         {
             // The packing game is built elsewhere: here it is won as its win menu's Continue ends it,
@@ -180,5 +180,14 @@ public sealed class RoomNightTests
         // Each icon gets a slot of its own shape, square as drawn.
         foreach (var slot in room.Bag.itemImages.Where(s => s.enabled))
             Assert.Equal(slot.rectTransform.sizeDelta.X, slot.rectTransform.sizeDelta.Y, 1);
+    }
+
+    /// <summary>Taps an answer button where it shows, once the popup has opened.</summary>
+    private static void TapAnswer(StoryScene room, Engine.UI.Button button)
+    {
+        room.Host.Wait(0.5);
+        var centre = Engine.Hosting.HeadlessHost.UiElementCentre(button.gameObject);
+        Assert.True(centre.HasValue, button.gameObject.name + " is not on screen");
+        room.Host.Tap(centre.Value);
     }
 }
