@@ -49,6 +49,7 @@ shot schoolyard-storm SchoolOutdoor 2 300 "$STORM"
 shot classroom SchoolIndoor 0 300 "$MORNING,FindBag,GoWithFriends,WinBicycleMatch"
 shot stadium Stadium 0 900 "$STORM"
 shot dresser Dresser 0 200 WakeUp
+shot cast SandboxCast 0 120 ""
 for c in 0 1 2 3 4 5 6 7; do
   shot "comic-$c" ComicSeason1 0 420 "" "\"Comic\": $c, \"SceneName\": 3"
 done
