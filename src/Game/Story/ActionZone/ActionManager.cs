@@ -122,6 +122,8 @@ public sealed class ActionManager : Component, IEntryZone
         if (camera == null) return;
         camera.SelectedObject = selected;
         camera.TargetZoom = targetZoom;
+        // A zoom that ended before (a talk's) must not count for this one: the thing waits for its own.
+        camera.ZoomIsDone = false;
         camera.ZoomCameraWhenTouch = true;
     }
 }

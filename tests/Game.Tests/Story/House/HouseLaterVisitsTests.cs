@@ -49,16 +49,15 @@ public sealed class HouseLaterVisitsTests
     }
 
     /// <summary>
-    /// Walks to the thing and taps it: the first tap zooms onto it and a tap once the zoom has
-    /// arrived takes it. A camera that still rests at the size of an earlier zoom (after a talk)
-    /// counts as arrived, so then the first tap takes it already.
+    /// Walks to the thing and taps it: the first tap zooms onto it (even right after a talk's zoom)
+    /// and a tap once the zoom has arrived takes it.
     /// </summary>
     private static void Take(HouseScene house, string zone, Func<bool> taken)
     {
         var z = house.Zone(zone);
         house.WalkTo(z.LoadPoint.position.X);
         house.TapIcon(zone);
-        if (taken()) return;
+        Assert.False(taken(), $"'{zone}' was taken at the first tap, before the camera zoomed onto it");
         Assert.True(house.Host.RunUntil(() => z.CameraController.ZoomIsDone, 5), $"the camera never zoomed onto '{zone}'");
         house.TapIcon(zone);
         Assert.True(taken(), $"'{zone}' was not taken");
