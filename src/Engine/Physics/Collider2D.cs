@@ -99,6 +99,10 @@ public abstract class Collider2D : Component
     /// <summary>Grows min/max by the shape's world points.</summary>
     internal abstract void WorldExtents(in Matrix3x2 toWorld, ref Vector2 min, ref Vector2 max);
 
+    /// <summary>Fits the fixtures already built to a new frame (a scaled object) in place, without
+    /// new shapes; false when the collider must be built again.</summary>
+    internal virtual bool TryReshape(in Matrix3x2 toBody) => false;
+
     /// <summary>True when the shape fields differ from the ones last built.</summary>
     internal abstract bool GeometryChanged();
 

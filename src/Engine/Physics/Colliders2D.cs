@@ -67,6 +67,30 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override bool GeometryChanged() => radius != _builtRadius || offset != _builtOffset;
     internal override void SnapshotGeometry() { _builtRadius = radius; _builtOffset = offset; }
+
+    // A pulsing icon scales its circle every frame: the circle is resized where it stands
+    // instead of being made anew, so a steady frame allocates nothing.
+    internal override bool TryReshape(in Matrix3x2 toBody)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle || proxies.Count != 1 || proxies[0].Length != 1) return false;
+        var s = PhysicsMath.AxisScale(toBody);
+        float r = MathF.Abs(radius) * MathF.Max(s.X, s.Y);
+        if (r < 1e-6f) return false;
+        var centre = Vector2.Transform(offset, toBody).ToA();
+        circle.Radius = r;
+        circle.Position = centre;
+        ref var proxy = ref proxies[0][0];
+        ProxyRadius(ref proxy) = r;
+        ProxyVertices(ref proxy)[0] = centre;
+        return true;
+    }
+
+    // The distance proxy keeps its own copy of the circle; its fields are not public.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "Radius")]
+    private static extern ref float ProxyRadius(ref nkast.Aether.Physics2D.Collision.DistanceProxy proxy);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector2[] ProxyVertices(ref nkast.Aether.Physics2D.Collision.DistanceProxy proxy);
 }
 
 /// <summary>A closed outline through <see cref="points"/> (local units, any winding; concave outlines are split into convex parts).</summary>

@@ -369,9 +369,16 @@ public sealed class Physics2DSystem : EngineSystem
             var t = c.transform;
             if (t.Version != c.syncedVersion)
             {
+                var frame = ColliderFrame(c);
+                if (!PhysicsMath.Near(frame, c.builtFrame))
+                {
+                    // A collider with a body of its own whose object was only scaled can be fitted in place.
+                    if (!rebuild && c.ownsBody && c.TryReshape(frame)) c.builtFrame = frame;
+                    else rebuild = true;
+                }
+                // Setting the pose also refreshes the fixtures' place in the broad phase, after a reshape too.
                 if (c.ownsBody)
                     c.body.SetTransform(t.position.XY().ToA(), PhysicsMath.ZAngle(t.rotation));
-                if (!PhysicsMath.Near(ColliderFrame(c), c.builtFrame)) rebuild = true;
                 c.syncedVersion = t.Version;
             }
             if (rebuild)

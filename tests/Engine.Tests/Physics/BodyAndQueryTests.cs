@@ -154,6 +154,38 @@ public class BodyAndQueryTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(11.4f, 0.4f)));
     }
 
+    /// <summary>A pulsing icon: a plain circle trigger whose object is scaled every frame is fitted
+    /// in place. Point tests and overlaps follow the new size, and the steady pulse allocates nothing.</summary>
+    [Fact]
+    public void A_circle_scaled_every_frame_follows_its_size_without_allocating()
+    {
+        using var w = new PhysicsWorld();
+        var icon = new GameObject("Icon");
+        var circle = icon.AddComponent<CircleCollider2D>();
+        circle.radius = 0.5f;
+        circle.isTrigger = true;
+        var ears = icon.AddComponent<Recorder>();
+        var ball = PhysicsWorld.Box("Ball", new Vector2(1.2f, 0), new Vector2(0.2f, 0.2f), RigidbodyType2D.Kinematic);
+        w.Steps(2);
+        Assert.False(circle.OverlapPoint(new Vector2(0.8f, 0)));
+        Assert.Equal(0, ears.triggerEnter);
+
+        icon.transform.localScale = new Vector3(2.5f, 2.5f, 1f);
+        w.Steps(2);
+        Assert.True(circle.OverlapPoint(new Vector2(0.8f, 0)));
+        Assert.Equal(1, ears.triggerEnter);
+
+        icon.transform.localScale = Vector3.One;
+        w.Steps(2);
+        Assert.False(circle.OverlapPoint(new Vector2(0.8f, 0)));
+        Assert.Equal(1, ears.triggerExit);
+
+        for (int i = 0; i < 20; i++) { icon.transform.localScale = new Vector3(1f + 0.01f * i, 1f + 0.01f * i, 1f); w.System.FixedStep(0.02f); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) { icon.transform.localScale = new Vector3(1.2f + 0.01f * i, 1.2f + 0.01f * i, 1f); w.System.FixedStep(0.02f); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("kinematic trigger over a static box", true, false)]
     [InlineData("plain trigger over a dynamic body", false, true)]
