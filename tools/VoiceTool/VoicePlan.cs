@@ -41,6 +41,8 @@ public sealed class VoiceEntry
     /// <summary>The speed the line was finally spoken at (faster than <see cref="speed"/> when it had to fit).</summary>
     public int spokenSpeed;
     public double seconds;
+    /// <summary>How long the line lasts at the speaker's normal speed (dialog lines: what their subtitle's time is worked out from).</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public double? normalSeconds;
 
     public bool SameInputs(VoiceEntry o) =>
         o != null && text == o.text && said == o.said && speaker == o.speaker && voice == o.voice && pitch == o.pitch

@@ -41,6 +41,8 @@ public sealed class VoiceRun
     {
         public string Path;
         public string Name;
+        /// <summary>The file as it is on disk, and as retimed (what the rest of the run works on).</summary>
+        public string Original, Text;
         public readonly List<(double Start, VoiceJob Job)> Voices = new();
     }
 
@@ -48,12 +50,16 @@ public sealed class VoiceRun
     public bool Run(bool force = false, bool check = false)
     {
         var speakers = SpeakerTable.Parse(File.ReadAllText(Full("voices/speakers.json")), "voices/speakers.json");
-        var jobs = new List<VoiceJob>();
-        var timelines = ReadTimelines(speakers, jobs);
-        var lines = ReadLines(speakers, jobs);
-
         string recordPath = Full(RecordFile);
         var record = File.Exists(recordPath) ? VoiceRecord.Parse(File.ReadAllText(recordPath)) : new VoiceRecord();
+        _speechMade = null;
+        _normal.Clear();
+        _normalPcm.Clear();
+        bool unmeasured = false;
+
+        var jobs = new List<VoiceJob>();
+        var timelines = ReadTimelines(speakers, jobs, record, check, ref unmeasured);
+        var lines = ReadLines(speakers, jobs);
         var existing = FilesUnder(VoicesFolder, "*.ogg");
         var plan = VoicePlan.Of(jobs, record, existing, force);
 
@@ -81,7 +87,7 @@ public sealed class VoiceRun
             foreach (var r in plan.Remove) { File.Delete(Full(r)); Removed++; _out.WriteLine($"removed {r}"); }
             if (plan.Make.Count > 0)
             {
-                var speech = _speech();
+                var speech = Speech();
                 foreach (var j in plan.Make)
                 {
                     var entry = Speak(speech, j);
@@ -90,15 +96,17 @@ public sealed class VoiceRun
                 }
             }
             Kept = plan.Keep.Count;
+            // Each dialog voice's length at the normal speed goes into the record, so the next run retimes without speaking.
+            foreach (var j in jobs)
+                if (newRecord.files.TryGetValue(j.Sound, out var entry) && _normal.TryGetValue(NormalKey(j), out double n)) entry.normalSeconds = n;
         }
 
         // The voice tracks name only the voices that exist.
         bool Have(VoiceJob j) => newRecord.files.ContainsKey(j.Sound) || check && plan.Make.Contains(j) || check && plan.Reuse.Any(r => r.Job == j);
         foreach (var t in timelines)
         {
-            string json = File.ReadAllText(t.Path);
-            string updated = Timelines.WithVoiceTrack(json, t.Voices.Where(v => Have(v.Job)).Select(v => (v.Start, v.Job.Sound)).ToList(), t.Path);
-            if (updated != json) writes.Add(("dialogs/" + Path.GetFileName(t.Path), updated));
+            string updated = Timelines.WithVoiceTrack(t.Text, t.Voices.Where(v => Have(v.Job)).Select(v => (v.Start, v.Job.Sound)).ToList(), t.Path);
+            if (updated != t.Original) writes.Add(("dialogs/" + Path.GetFileName(t.Path), updated));
         }
         foreach (var (line, job) in lines)
             if (Have(job)) Want(writes, line.DataFile, DataAssetText(line));
@@ -125,10 +133,57 @@ public sealed class VoiceRun
             RemoveEmptyFolders("data/Voice");
         }
         foreach (var e in Errors) _out.WriteLine("error: " + e);
-        return Ok = Errors.Count == 0 && (!check || !plan.ChangesFiles && writes.Count == 0 && dataRemove.Count == 0);
+        return Ok = Errors.Count == 0 && (!check || !unmeasured && !plan.ChangesFiles && writes.Count == 0 && dataRemove.Count == 0);
     }
 
-    private List<TimelineFile> ReadTimelines(SpeakerTable speakers, List<VoiceJob> jobs)
+    private ISpeech _speechMade;
+    private ISpeech Speech() => _speechMade ??= _speech();
+
+    /// <summary>Each dialog line's voice length at its speaker's normal speed, by what it is made from.</summary>
+    private readonly Dictionary<string, double> _normal = new();
+    /// <summary>The voices spoken at the normal speed to measure them, kept for the speaking that follows.</summary>
+    private readonly Dictionary<string, Pcm> _normalPcm = new();
+
+    private static string NormalKey(VoiceJob j) => NormalKey(j.Said ?? j.Text, j.Voice, j.Speaker.Pitch, j.Speaker.Speed);
+    private static string NormalKey(string said, string voice, int pitch, int speed) => $"{voice}|{pitch}|{speed}|{said}";
+
+    /// <summary>
+    /// How long the line lasts spoken at the speaker's normal speed: from the record when a voice
+    /// was made from the same text and settings, else spoken now (never when only checking: then null).
+    /// </summary>
+    private double? NormalSeconds(VoiceJob j, VoiceRecord record, bool check)
+    {
+        string key = NormalKey(j);
+        if (_normal.TryGetValue(key, out double known)) return known;
+        string said = j.Said != j.Text ? j.Said : null;
+        var had = record.files.Values.FirstOrDefault(e => e.normalSeconds != null && e.text == j.Text && e.said == said
+            && e.voice == j.Voice && e.pitch == j.Speaker.Pitch && e.speed == j.Speaker.Speed);
+        if (had != null) return _normal[key] = had.normalSeconds.Value;
+        if (check) return null;
+        var pcm = Speech().Speak(j.Said ?? j.Text, j.Voice, j.Speaker.Pitch, j.Speaker.Speed);
+        _normalPcm[key] = pcm;
+        return _normal[key] = Math.Round(pcm.Seconds, 3);
+    }
+
+    /// <summary>The line's job, with no subtitle length yet; null (and an error) when nobody is known to say it.</summary>
+    private VoiceJob DialogJob(SpeakerTable speakers, string name, int index, SubtitleLine s, bool report = true)
+    {
+        string where = $"dialogs/{name} line {index + 1} «{s.Text}»";
+        var speaker = speakers.Find(s.SpeakerName, s.Binding);
+        if (speaker == null)
+        {
+            if (!report) return null;
+            Errors.Add($"{where}: no speaker named \"{s.SpeakerName}\" or bound as \"{s.Binding}\" in voices/speakers.json");
+            return null;
+        }
+        return new VoiceJob
+        {
+            Sound = $"{VoicesFolder}/dialogs/{name}/{index + 1:00}.ogg", Text = s.Text, Said = speakers.Spoken(s.Text), Speaker = speaker,
+            Voice = speakers.VoiceOf(speaker), Where = where,
+        };
+    }
+
+    private List<TimelineFile> ReadTimelines(SpeakerTable speakers, List<VoiceJob> jobs, VoiceRecord record, bool check, ref bool unmeasured)
     {
         var list = new List<TimelineFile>();
         string dir = Full("dialogs");
@@ -137,25 +192,32 @@ public sealed class VoiceRun
         {
             string name = Path.GetFileName(path)[..^".timeline.json".Length];
             if (!SpeakerTable.IsPlainName(name)) { Errors.Add($"dialogs/{Path.GetFileName(path)}: the name must be letters, digits, '-' and '_' to name its voices"); continue; }
-            var t = new TimelineFile { Path = path, Name = name };
-            var subs = Timelines.Subtitles(File.ReadAllText(path), "dialogs/" + Path.GetFileName(path));
+            string file = "dialogs/" + Path.GetFileName(path);
+            string original = File.ReadAllText(path);
+            var t = new TimelineFile { Path = path, Name = name, Original = original };
+
+            // First each line gets its time (what it needs at the normal speed), then its voice is planned against that.
+            var before = Timelines.Subtitles(original, file);
+            var needs = new List<double>();
+            for (int i = 0; i < before.Count; i++)
+            {
+                // A line nobody is known to say is told below, once; it still gets its reading time.
+                var job = DialogJob(speakers, name, i, before[i], report: false);
+                double? voice = job == null ? null : NormalSeconds(job, record, check);
+                if (job != null && voice == null) unmeasured = true;
+                needs.Add(Retiming.Needed(before[i].Text, voice));
+            }
+            t.Text = Retiming.Retime(original, needs, file);
+            if (t.Text != original) _out.WriteLine(check ? $"to retime: {file}" : $"retimed {file}");
+
+            var subs = Timelines.Subtitles(t.Text, file);
             for (int i = 0; i < subs.Count; i++)
             {
-                var s = subs[i];
-                string where = $"dialogs/{name} line {i + 1} «{s.Text}»";
-                var speaker = speakers.Find(s.SpeakerName, s.Binding);
-                if (speaker == null)
-                {
-                    Errors.Add($"{where}: no speaker named \"{s.SpeakerName}\" or bound as \"{s.Binding}\" in voices/speakers.json");
-                    continue;
-                }
-                var job = new VoiceJob
-                {
-                    Sound = $"{VoicesFolder}/dialogs/{name}/{i + 1:00}.ogg", Text = s.Text, Said = speakers.Spoken(s.Text), Speaker = speaker,
-                    Voice = speakers.VoiceOf(speaker), MaxSeconds = s.Duration, Where = where,
-                };
+                var job = DialogJob(speakers, name, i, subs[i]);
+                if (job == null) continue;
+                job.MaxSeconds = subs[i].Duration;
                 jobs.Add(job);
-                t.Voices.Add((s.Start, job));
+                t.Voices.Add((subs[i].Start, job));
             }
             list.Add(t);
         }
@@ -185,7 +247,8 @@ public sealed class VoiceRun
         try
         {
             double? limit = j.MaxSeconds is double d ? Fitting.Limit(d) : null;
-            var fit = Fitting.Fit(speed => speech.Speak(j.Said ?? j.Text, j.Voice, j.Speaker.Pitch, speed), j.Speaker.Speed, j.Speaker.MaxSpeed, limit);
+            var fit = Fitting.Fit(speed => speed == j.Speaker.Speed && _normalPcm.TryGetValue(NormalKey(j), out var heard)
+                ? heard : speech.Speak(j.Said ?? j.Text, j.Voice, j.Speaker.Pitch, speed), j.Speaker.Speed, j.Speaker.MaxSpeed, limit);
             if (fit.Pcm.Samples.Length == 0) { Errors.Add($"{j.Where}: the synthesizer made no sound"); return null; }
             var bytes = _encode(fit.Pcm, j.Sound);
             AudioClip clip;
