@@ -194,15 +194,22 @@ public sealed class RunTests : IDisposable
         var first = Run();
         Assert.True(first.Ok, string.Join("\n", first.Errors));
         Assert.Equal(4, first.Made);
+        // The mother's line (1.82 s at her normal speed) had 1.5 s: it now lasts the time to read its
+        // seven words (3.45 s, rounded up to 3.5) and is spoken at her own speed; the boy's line
+        // moves 2 s later and gets the 1.7 s its two words need.
         var mother = AudioClip.Load(F("sounds/voices/dialogs/Talk/01.ogg"));
-        Assert.True(mother.length <= 1.5f - Fitting.Margin + 0.001f);
-        Assert.Contains(_speech.Calls, c => c.Text.Contains("می‌شه") && c.Speed > 150);
-        Assert.Contains("\"clip\": \"sounds/voices/dialogs/Talk/02.ogg\"", File.ReadAllText(F("dialogs/Talk.timeline.json")));
+        Assert.Equal(1.82, mother.length, 2);
+        Assert.All(_speech.Calls, c => Assert.True(c.Speed is 150 or 160, $"spoken at {c.Speed}"));
+        var subs = Timelines.Subtitles(File.ReadAllText(F("dialogs/Talk.timeline.json")), "t");
+        Assert.Equal(new[] { (0.3, 3.5), (4.5, 1.7) }, subs.Select(l => (Math.Round(l.Start, 3), Math.Round(l.Duration, 3))));
+        Assert.Contains("{ \"start\": 4.5, \"clip\": \"sounds/voices/dialogs/Talk/02.ogg\" }", File.ReadAllText(F("dialogs/Talk.timeline.json")));
         Assert.Contains("\"audioClip\": \"sounds/voices/lines/Room/Ask.ogg\"", File.ReadAllText(F("data/Voice/Room/Ask.json")));
 
         string timeline = File.ReadAllText(F("dialogs/Talk.timeline.json"));
+        int calls = _speech.Calls.Count;
         var second = Run();
         Assert.Equal((0, 4, 0), (second.Made, second.Kept, second.FilesWritten));
+        Assert.Equal(calls, _speech.Calls.Count); // the normal lengths come from the record: nothing is spoken
         Assert.Equal(timeline, File.ReadAllText(F("dialogs/Talk.timeline.json")));
         Assert.True(Run(check: true).Ok);
 
@@ -227,5 +234,73 @@ public sealed class RunTests : IDisposable
         Assert.Contains(run.Errors, e => e.Contains("غریبه"));
         Assert.DoesNotContain("audio", File.ReadAllText(F("dialogs/Other.timeline.json")));
         Assert.Equal(4, run.Made);
+    }
+}
+
+public sealed class RetimingTests
+{
+    // Two lines, each with its talk clip, a voice with a set length, an object shown over the
+    // whole talk and a marker at its end; the same spacing style as the game's files.
+    private const string Talk =
+        "{\n  \"duration\": 5.0,\n  \"tracks\": [\n" +
+        "    { \"type\": \"subtitle\", \"binding\": \"mother\", \"speaker\": \"مامان\", \"clips\": [\n" +
+        "      { \"start\": 0.3, \"duration\": 1.5, \"text\": \"صبح بخیر نیرواک جان!\" } ] },\n" +
+        "    {\"type\": \"subtitle\", \"binding\": \"boy\", \"speaker\": \"نیرواک\", \"clips\": [\n" +
+        "      {\"start\": 2.0, \"duration\": 2.5, \"text\": \"سلام!\"} ] },\n" +
+        "    { \"type\": \"skeleton\", \"binding\": \"mother\", \"clips\": [ { \"start\": 0.3, \"duration\": 1.5, \"animation\": \"talk\" } ] },\n" +
+        "    { \"type\": \"skeleton\", \"binding\": \"boy\", \"clips\": [ { \"start\": 2, \"duration\": 2.5, \"animation\": \"talk\" } ] },\n" +
+        "    { \"type\": \"audio\", \"binding\": \"boyVoice\", \"clips\": [ { \"start\": 2.0, \"duration\": 1.2, \"clip\": \"b\", \"clipIn\": 0.5 } ] },\n" +
+        "    { \"type\": \"activation\", \"binding\": \"cup\", \"clips\": [ { \"start\": 0, \"duration\": 4.8 } ] },\n" +
+        "    { \"type\": \"signal\", \"binding\": \"zone\", \"markers\": [ { \"time\": 4.8, \"method\": \"Done\", \"argument\": 2 } ] }\n" +
+        "  ]\n}\n";
+
+    [Theory]
+    // text, voice seconds at the normal speed, expected least length
+    [InlineData("سلام!", 0.5, 1.4)]                               // one word: 1.35 s of reading, rounded up
+    [InlineData("صبح بخیر نیرواک جان!", 2.61, 3.1)]                 // the voice and its pause: 3.01 s
+    [InlineData("کیف مدرسه‌ات رو یادت نره!", 1.0, 2.8)]             // five words (the half-space joins one): 2.75 s of reading
+    [InlineData("صبح بخیر", null, 1.7)]                           // no known voice: reading time alone
+    public void A_line_needs_its_voice_and_a_pause_or_its_reading_time_whichever_is_longer(string text, double? voice, double least) =>
+        Assert.Equal(least, Retiming.Needed(text, voice), 6);
+
+    [Fact]
+    public void A_line_too_short_grows_and_pushes_everything_after_it_while_a_long_enough_one_is_kept()
+    {
+        // The mother's line needs 3.0 s (it had 1.5); the boy's needs 1.4 (it has 2.5, and keeps them).
+        string retimed = Retiming.Retime(Talk, new[] { 3.0, 1.4 }, "t");
+        var before = Talk.Split('\n');
+        var after = retimed.Split('\n');
+        Assert.Equal(before.Length, after.Length);
+        string[] want =
+        {
+            "{", "  \"duration\": 6.5,", "  \"tracks\": [",
+            "    { \"type\": \"subtitle\", \"binding\": \"mother\", \"speaker\": \"مامان\", \"clips\": [",
+            "      { \"start\": 0.3, \"duration\": 3.0, \"text\": \"صبح بخیر نیرواک جان!\" } ] },",
+            "    {\"type\": \"subtitle\", \"binding\": \"boy\", \"speaker\": \"نیرواک\", \"clips\": [",
+            "      {\"start\": 3.5, \"duration\": 2.5, \"text\": \"سلام!\"} ] },",
+            "    { \"type\": \"skeleton\", \"binding\": \"mother\", \"clips\": [ { \"start\": 0.3, \"duration\": 3.0, \"animation\": \"talk\" } ] },",
+            "    { \"type\": \"skeleton\", \"binding\": \"boy\", \"clips\": [ { \"start\": 3.5, \"duration\": 2.5, \"animation\": \"talk\" } ] },",
+            "    { \"type\": \"audio\", \"binding\": \"boyVoice\", \"clips\": [ { \"start\": 3.5, \"duration\": 1.2, \"clip\": \"b\", \"clipIn\": 0.5 } ] },",
+            // What spans the grown line's end grows with it.
+            "    { \"type\": \"activation\", \"binding\": \"cup\", \"clips\": [ { \"start\": 0, \"duration\": 6.3 } ] },",
+            "    { \"type\": \"signal\", \"binding\": \"zone\", \"markers\": [ { \"time\": 6.3, \"method\": \"Done\", \"argument\": 2 } ] }",
+            "  ]", "}", "",
+        };
+        Assert.Equal(want, after);
+
+        // A second run changes nothing, nor does a timeline whose lines are all long enough.
+        Assert.Equal(retimed, Retiming.Retime(retimed, new[] { 3.0, 1.4 }, "t"));
+        Assert.Same(Talk, Retiming.Retime(Talk, new[] { 1.0, 2.5 }, "t"));
+    }
+
+    [Fact]
+    public void Growths_add_up_down_the_timeline_and_a_line_starting_as_another_ends_moves_with_it()
+    {
+        const string json = """
+            { "tracks": [ { "type": "subtitle", "binding": "boy", "speaker": "نیرواک", "clips": [
+              { "start": 0, "duration": 1, "text": "یک" }, { "start": 1, "duration": 1, "text": "دو" }, { "start": 2, "duration": 1, "text": "سه" } ] } ] }
+            """;
+        var lines = Timelines.Subtitles(Retiming.Retime(json, new[] { 1.5, 1.2, 1.0 }, "t"), "t");
+        Assert.Equal(new[] { (0.0, 1.5), (1.5, 1.2), (2.7, 1.0) }, lines.Select(l => (Math.Round(l.Start, 3), Math.Round(l.Duration, 3))));
     }
 }
