@@ -142,7 +142,7 @@ public sealed class FirstMorningWalkthroughTests
         Assert.Contains("به‌به، چه پسر خوش‌تیپی! بیا بشین صبحونه بخوریم.", ShownTexts());
         AssertMissions(new[] { None, WakeUp, ChangeClothes, Intro, GoToFamily }, new[] { GoToFamily }, "at breakfast");
         AssertTablet(new[] { GoToFamily }, new[] { GoToFamily }, "at breakfast");
-        play.RunUntilScene(nameof(ScenesList.ComicSeason1), 12);
+        play.RunUntilScene(nameof(ScenesList.ComicSeason1), 16);
         Assert.Equal((int)ComicList.GetTablet, Int(PlayerPrefsManager.ComicKey));
         Assert.Equal((int)ScenesList.NirvakIndoorHouse, Int(PlayerPrefsManager.SceneNameKey));
         Assert.Equal((int)ScenePos.Pos3, Int(PlayerPrefsManager.PositionKey));

@@ -61,7 +61,7 @@ public sealed class ClassroomTests
 
         room.Host.Wait(1.0);
         Assert.Contains("بچه‌ها، یه خبر خوب! فردا با هم می‌ریم اردوی ورزشگاه!", ClassroomScene.ShownTexts());
-        room.Host.Wait(4.0);
+        room.Host.Wait(6.0);
         Assert.Contains("این رضایت‌نامه رو بدید مامان و باباتون امضا کنن و فردا بیارید.", ClassroomScene.ShownTexts());
 
         Assert.True(room.Host.RunUntil(() => director.state == PlayState.Stopped, 15));
@@ -86,7 +86,7 @@ public sealed class ClassroomTests
         Assert.True(room.Host.RunUntil(() => director.state == PlayState.Playing, 5));
         room.Host.Wait(1.0);
         Assert.Contains("من فردا اول از همه سوار اتوبوس می‌شم!", ClassroomScene.ShownTexts());
-        room.Host.Wait(3.0);
+        room.Host.Wait(4.0);
         Assert.Contains("ببینیم کی زودتر می‌رسه!", ClassroomScene.ShownTexts());
         Assert.True(room.Host.RunUntil(() => director.state == PlayState.Stopped, 10));
         Assert.Equal(GameStatus.InGame, GameStatusData.Instance.StatusOfGame);

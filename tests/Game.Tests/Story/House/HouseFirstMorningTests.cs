@@ -62,11 +62,11 @@ public sealed class HouseFirstMorningTests
         Assert.Single(HouseScene.Tablet.missionInfos);
         Assert.False(GameManager.Instance.gameHud.TabletIsOpen);
 
-        // The talk (7.4 s) ends before the comic starts (8 s after the tap), so its last line is seen.
-        house.Host.Wait(5.0);
+        // The talk (10.8 s) ends before the comic starts (11.3 s after the tap), so its last line is seen.
+        house.Host.Wait(7.5);
         Assert.Contains("یه هدیه هم برات دارم…", Bubbles());
         Assert.Empty(loads);
-        Assert.True(house.Host.RunUntil(() => loads.Contains(nameof(ScenesList.ComicSeason1)), 4));
+        Assert.True(house.Host.RunUntil(() => loads.Contains(nameof(ScenesList.ComicSeason1)), 6));
         Assert.Equal(ComicList.GetTablet, PlayerPrefsManager.GetNextComic());
         Assert.Equal(ScenesList.NirvakIndoorHouse, PlayerPrefsManager.GetNextScene());
         Assert.Equal(ScenePos.Pos3, PlayerPrefsManager.GetCharacterPos());

@@ -136,7 +136,7 @@ public sealed class YardTests
         Assert.Contains(missions[MissionName.GoToSchool].infoForMission.missionInfo, GameManager.Instance.missionInformationOnTablet.missionInfos);
         yard.Host.Wait(1.0);
         Assert.Contains("سلام نیرواک! بیا تا مدرسه مسابقه بدیم!", StoryScene.ShownTexts());
-        yard.Host.Wait(3.0);
+        yard.Host.Wait(4.0);
         Assert.Contains("هر کی اول برسه، قهرمانه!", StoryScene.ShownTexts());
 
         // After the talk the tablet opens on its missions; closing it gives play back.
