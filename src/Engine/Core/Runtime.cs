@@ -219,25 +219,35 @@ public sealed class Runtime : IDisposable
         foreach (var s in _systems) Safe(s, "Shutdown", s.Shutdown);
         try { FrameEnded?.Invoke(); } catch (Exception e) { Log.Error($"saving at exit failed: {e.Message}"); }
         if (Current == this) Current = null;
-        if (_throwawayDataDir != null) DeleteThrowawayFolder(_throwawayDataDir);
+        if (_throwawayDataDir != null) DeleteThrowawayFiles();
     }
 
-    // The throwaway data folder of a headless run, removed with the run (a bundle fetched into it
-    // can be large, and test runs make thousands of them).
+    // The throwaway data folder of a headless run and the files the run asked to go with it,
+    // removed with the run (a bundle fetched into it can be large, and test runs make thousands).
     private readonly string _throwawayDataDir;
+    private readonly List<string> _throwawayFiles = new();
 
-    private static void DeleteThrowawayFolder(string dir)
+    /// <summary>
+    /// A file this run wrote outside its data folder; removed when a throwaway run (headless, with
+    /// no data folder given) ends, kept otherwise.
+    /// </summary>
+    public void RemoveWithThrowawayRun(string path)
+    {
+        if (_throwawayDataDir != null && !string.IsNullOrEmpty(path)) lock (_throwawayFiles) _throwawayFiles.Add(path);
+    }
+
+    private void DeleteThrowawayFiles()
     {
         try
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-            // The clip bundle's copy is written beside the data folder, with "clips" appended.
-            if (File.Exists(dir + "clips")) File.Delete(dir + "clips");
-            else if (Directory.Exists(dir + "clips")) Directory.Delete(dir + "clips", recursive: true);
+            if (Directory.Exists(_throwawayDataDir)) Directory.Delete(_throwawayDataDir, recursive: true);
+            lock (_throwawayFiles)
+                foreach (var f in _throwawayFiles)
+                    if (File.Exists(f)) File.Delete(f);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"the run's data folder {dir} could not be removed: {e.Message}");
+            Log.Warn($"the run's data folder {_throwawayDataDir} could not be removed: {e.Message}");
         }
     }
 }

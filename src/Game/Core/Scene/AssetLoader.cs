@@ -51,6 +51,7 @@ public sealed class AssetLoader : Component
 
         string clipSource = Path.Combine(streamPath, clipAssetBundleName);
         string clipCopy = savePath + "clips";
+        Runtime.Current.RemoveWithThrowawayRun(clipCopy);
         var clipFetch = Task.Run(() =>
         {
             byte[] bytes = File.ReadAllBytes(clipSource);
