@@ -115,6 +115,22 @@ public sealed class ActionManager : Component, IEntryZone
         if (CameraController != null) CameraController.ZoomOnDialogue = false;
     }
 
+    /// <summary>
+    /// The tap of a zone that zooms before it acts: the first tap marks the zone clicked and asks
+    /// for the zoom onto <paramref name="onto"/>; true once that zoom has arrived, or at once for a
+    /// zone that does not zoom.
+    /// </summary>
+    public bool TapZoomArrived(GameObject onto)
+    {
+        if (!IsClicked)
+        {
+            IsClicked = true;
+            if (zoomWhenClicked) ZoomOn(onto);
+        }
+        var camera = CameraController;
+        return !zoomWhenClicked || (camera != null && camera.ZoomIsDone);
+    }
+
     /// <summary>Asks the camera to zoom to <see cref="targetZoom"/> on <paramref name="selected"/> together with the boy.</summary>
     public void ZoomOn(GameObject selected)
     {

@@ -36,15 +36,8 @@ public sealed class Equipment : Component, IOnClickAction
 
     public void SetActionBehaviour(ActionManager actionManager)
     {
-        if (!actionManager.IsClicked)
-        {
-            actionManager.IsClicked = true;
-            if (actionManager.zoomWhenClicked) actionManager.ZoomOn(gameObject);
-        }
-
         // A zone that zooms waits for its zoom to arrive; a zone that does not zoom has nothing to wait for.
-        var camera = actionManager.CameraController;
-        if (actionManager.zoomWhenClicked && (camera == null || !camera.ZoomIsDone)) return;
+        if (!actionManager.TapZoomArrived(gameObject)) return;
 
         if (afterClickChangeScene)
         {

@@ -16,13 +16,7 @@ public sealed class TakeBagOnTap : Component, IOnClickAction
 
     public void SetActionBehaviour(ActionManager actionManager)
     {
-        if (!actionManager.IsClicked)
-        {
-            actionManager.IsClicked = true;
-            if (actionManager.zoomWhenClicked && takeBag != null) actionManager.ZoomOn(takeBag.gameObject);
-        }
-        var camera = actionManager.CameraController;
-        if (actionManager.zoomWhenClicked && (camera == null || !camera.ZoomIsDone)) return;
+        if (!actionManager.TapZoomArrived(takeBag != null ? takeBag.gameObject : gameObject)) return;
         if (takeBag == null) { Log.Warn($"'{gameObject.name}' has no school bag to take"); return; }
         // Before his mother has asked for it the bag stays on the desk: the icon shakes instead of
         // doing nothing, so the tap is answered.
